@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Numerics;
+using Concentric.Desktop.Rendering;
+using Concentric.Engine.Diagnostics;
+using Concentric.Engine.Platform;
+using Concentric.Engine.Rendering;
+using Concentric.Engine.Scenes;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Concentric.Desktop;
+
+/// <summary>
+/// Runs a scene in a resizable portrait window: the 720×1280 design area letterboxed into it, the
+/// mouse as the one pointer, Escape as the back key, focus loss and gain as pause, closing as quit.
+/// </summary>
+public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformServices
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Action<DesktopHost> _build;
+    private readonly SceneRenderer _sceneRenderer = new();
+    private MonoGameRenderer? _renderer;
+    private bool _escapeWasDown;
+    private bool _mouseWasDown;
+    private bool _sentFirstResume;
+    private bool _quitting;
+    private string _clipboard = "";
+    private readonly System.Text.StringBuilder _typed = new();
+
+    public DesktopHost(Scene scene, Action<DesktopHost> build)
+    {
+        Scene = scene;
+        _build = build;
+        Scene.Current = scene;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+        };
+        var (w, h) = InitialWindowSize();
+        _graphics.PreferredBackBufferWidth = w;
+        _graphics.PreferredBackBufferHeight = h;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Concentric.Engine.Platform.Application.ProductName;
+        Concentric.Engine.Platform.Application.Services = this;
+    }
+
+    public Scene Scene { get; }
+    public IGraphicsFactory Graphics { get; private set; } = null!;
+
+    /// <summary>Raised after each drawn frame (the window tests capture it).</summary>
+    public event Action<DesktopHost>? FrameDrawn;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>A size that fits the display: about 85 % of its height, portrait 9:16.</summary>
+    private static (int W, int H) InitialWindowSize()
+    {
+        var env = Environment.GetEnvironmentVariable("CONCENTRIC_WINDOW_SIZE");
+        if (env is not null)
+        {
+            var parts = env.Split('x');
+            if (parts.Length == 2 && int.TryParse(parts[0], out var ew) && int.TryParse(parts[1], out var eh)) return (ew, eh);
+        }
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var h = Math.Max(480, (int)(mode.Height * 0.85f));
+        return (h * 9 / 16, h);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Activated += (_, _) => { if (_sentFirstResume) Scene.SetPaused(false); };
+        Deactivated += (_, _) => { if (_sentFirstResume) Scene.SetPaused(true); };
+        Exiting += (_, _) => RunQuit();
+        Window.TextInput += (_, e) =>
+        {
+            if (e.Character == '\b' || !char.IsControl(e.Character)) _typed.Append(e.Character);
+        };
+        Window.ClientSizeChanged += (_, _) => { };
+        Graphics = new DesktopGraphicsFactory(GraphicsDevice);
+        _renderer = new MonoGameRenderer(GraphicsDevice);
+        _build(this);
+    }
+
+    /// <summary>The letterbox: pixels per design unit and the offset of the design area in the window.</summary>
+    public (float Scale, Vector2 Offset) Letterbox(int width, int height)
+    {
+        var design = Scene.DesignSize;
+        var scale = MathF.Min(width / design.X, height / design.Y);
+        var offset = new Vector2((width - design.X * scale) / 2, (height - design.Y * scale) / 2);
+        return (scale, offset);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var input = Scene.Input;
+        var bounds = GraphicsDevice.PresentationParameters;
+        var (scale, offset) = Letterbox(bounds.BackBufferWidth, bounds.BackBufferHeight);
+        var mouse = Mouse.GetState(Window);
+        input.PointerPosition = (new Vector2(mouse.X, mouse.Y) - offset) / scale;
+        var down = mouse.LeftButton == ButtonState.Pressed;
+        input.PointerHeld = down;
+        input.PointerPressed |= down && !_mouseWasDown;
+        input.PointerReleased |= !down && _mouseWasDown;
+        _mouseWasDown = down;
+        var keys = Keyboard.GetState();
+        var escape = keys.IsKeyDown(Keys.Escape);
+        input.BackReleased |= !escape && _escapeWasDown;
+        _escapeWasDown = escape;
+        if (_typed.Length > 0)
+        {
+            input.TypedText += _typed.ToString();
+            _typed.Clear();
+        }
+
+        Scene.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (!_sentFirstResume)
+        {
+            // Phones send one resume right after start; so do we.
+            _sentFirstResume = true;
+            Scene.SetPaused(false);
+        }
+        if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(XnaColor.Black);
+        var pp = GraphicsDevice.PresentationParameters;
+        var (scale, offset) = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        DrawScene(scale, offset);
+        base.Draw(gameTime);
+        FramesDrawn++;
+        FrameDrawn?.Invoke(this);
+    }
+
+    private void DrawScene(float scale, Vector2 offset)
+    {
+        if (_renderer is null) return;
+        _renderer.Begin(scale, offset, Scene.DesignSize.Y);
+        _sceneRenderer.Draw(Scene, _renderer);
+        _renderer.End();
+    }
+
+    /// <summary>Draws the scene into an off-screen target of the design size (times <paramref name="scale"/>) and returns its pixels (RGBA, top row first).</summary>
+    public (int Width, int Height, byte[] Rgba) Capture(float scale = 1)
+    {
+        var w = (int)(Scene.DesignSize.X * scale);
+        var h = (int)(Scene.DesignSize.Y * scale);
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(XnaColor.Black);
+        DrawScene(scale, Vector2.Zero);
+        GraphicsDevice.SetRenderTarget(null);
+        var pixels = new byte[w * h * 4];
+        target.GetData(pixels);
+        return (w, h, pixels);
+    }
+
+    /// <summary>Saves <see cref="Capture"/> as a PNG file.</summary>
+    public void SaveCapture(string path, float scale = 1)
+    {
+        var w = (int)(Scene.DesignSize.X * scale);
+        var h = (int)(Scene.DesignSize.Y * scale);
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(XnaColor.Black);
+        DrawScene(scale, Vector2.Zero);
+        GraphicsDevice.SetRenderTarget(null);
+        using var file = File.Create(path);
+        target.SaveAsPng(file, w, h);
+    }
+
+    private void RunQuit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        Scene.Quit();
+    }
+
+    public void RequestQuit()
+    {
+        // Exit is taken at the end of the current update.
+    }
+
+    public void OpenUrl(Uri address)
+    {
+        try
+        {
+            var start = new ProcessStartInfo { UseShellExecute = false };
+            if (OperatingSystem.IsWindows()) { start.FileName = "explorer.exe"; }
+            else if (OperatingSystem.IsMacOS()) { start.FileName = "open"; }
+            else { start.FileName = "xdg-open"; }
+            start.ArgumentList.Add(address.AbsoluteUri);
+            Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"could not open {address}: {e.Message}");
+        }
+    }
+
+    public string Clipboard
+    {
+        get => _clipboard;
+        set => _clipboard = value;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Concentric.Engine.Rendering;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Concentric.Desktop.Rendering;
+
+/// <summary>A loaded MonoGame texture.</summary>
+public sealed class MonoTexture(Texture2D texture) : ITexture
+{
+    public Texture2D Texture { get; } = texture;
+    public int Width => Texture.Width;
+    public int Height => Texture.Height;
+}
+
+/// <summary>A font face rasterised on demand by FontStashSharp.</summary>
+public sealed class MonoFontFace : IFontFace
+{
+    private readonly FontSystem _system;
+
+    public MonoFontFace(string name, byte[] fontFile)
+    {
+        Name = name;
+        _system = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+        _system.AddFont(fontFile);
+    }
+
+    public string Name { get; }
+
+    internal DynamicSpriteFont At(float pixelSize) => _system.GetFont(MathF.Max(1, MathF.Round(pixelSize)));
+
+    public Vector2 Measure(string text, float size)
+    {
+        var m = At(size).MeasureString(text);
+        return new Vector2(m.X, MathF.Max(m.Y, LineHeight(size)));
+    }
+
+    public float LineHeight(float size) => At(size).LineHeight;
+}
+
+/// <summary>
+/// Draws the scene with a SpriteBatch. World units (design, y up) are mapped by <see cref="View"/>
+/// (flip to y down, then the letterbox scale and offset) onto the current target.
+/// </summary>
+public sealed class MonoGameRenderer : IRenderer
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _white;
+    private readonly Stack<XnaRect> _clips = new();
+    private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private bool _begun;
+
+    public MonoGameRenderer(GraphicsDevice device)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { XnaColor.White });
+    }
+
+    /// <summary>World (y up, design units) to target pixels.</summary>
+    public Matrix3x2 View { get; private set; } = Matrix3x2.Identity;
+
+    /// <summary>Target pixels per design unit (text is rasterised at this size so it stays crisp).</summary>
+    public float PixelScale { get; private set; } = 1;
+
+    private XnaRect _viewport;
+
+    public void Begin(float scale, Vector2 offset, float designHeight)
+    {
+        PixelScale = scale;
+        View = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(0, designHeight) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
+        _viewport = new XnaRect((int)offset.X, (int)offset.Y, (int)MathF.Ceiling(720 * scale), (int)MathF.Ceiling(designHeight * scale));
+        _clips.Clear();
+        StartBatch(_viewport);
+    }
+
+    public void End()
+    {
+        if (_begun) _batch.End();
+        _begun = false;
+    }
+
+    private void StartBatch(XnaRect clip)
+    {
+        if (_begun) _batch.End();
+        var vp = _device.Viewport.Bounds;
+        _device.ScissorRectangle = XnaRect.Intersect(clip, vp);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+        _begun = true;
+    }
+
+    private static XnaColor ToXna(Color c)
+    {
+        // SpriteBatch expects premultiplied colour.
+        var a = Math.Clamp(c.A, 0, 1);
+        return new XnaColor(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+    }
+
+    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
+    {
+        if (size.X == 0 || size.Y == 0 || color.A <= 0) return;
+        var tex = texture is MonoTexture mt ? mt.Texture : _white;
+        var src = texture is null ? new XnaRect(0, 0, 1, 1) : new XnaRect(source.X, source.Y, source.Width, source.Height);
+        if (src.Width <= 0 || src.Height <= 0) return;
+        var m = world * View;
+        // The texture's top-left corner sits at the rectangle's upper-left corner.
+        var topLeft = Vector2.Transform(new Vector2(min.X, min.Y + size.Y), m);
+        var axisX = new Vector2(m.M11, m.M12);
+        var axisY = new Vector2(m.M21, m.M22); // local up, in target pixels (points up on screen)
+        var rotation = MathF.Atan2(axisX.Y, axisX.X);
+        var effects = SpriteEffects.None;
+        var sx = axisX.Length() * size.X / src.Width;
+        var sy = axisY.Length() * size.Y / src.Height;
+        // With y flipped, a right-handed local frame has a negative determinant on screen; anything else is mirrored.
+        var det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (det > 0)
+        {
+            effects = SpriteEffects.FlipVertically;
+            topLeft = Vector2.Transform(min, m);
+        }
+        _batch.Draw(tex, new XnaVector2(topLeft.X, topLeft.Y), src, ToXna(color), rotation, XnaVector2.Zero, new XnaVector2(sx, sy), effects, 0);
+    }
+
+    public void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color)
+    {
+        if (font is not MonoFontFace face || string.IsNullOrEmpty(text) || color.A <= 0) return;
+        var m = world * View;
+        var axisX = new Vector2(m.M11, m.M12);
+        var scale = axisX.Length();
+        if (scale <= 0) return;
+        var spriteFont = face.At(size * scale);
+        var p = Vector2.Transform(topLeft, m);
+        var rotation = MathF.Atan2(axisX.Y, axisX.X);
+        var c = Math.Clamp(color.A, 0, 1);
+        var xc = new XnaColor(color.R, color.G, color.B) * c;
+        spriteFont.DrawText(_batch, text, new XnaVector2(p.X, p.Y), xc, rotation, XnaVector2.Zero, XnaVector2.One);
+    }
+
+    public void PushClip(Vector2 worldMin, Vector2 worldMax)
+    {
+        var a = Vector2.Transform(worldMin, View);
+        var b = Vector2.Transform(worldMax, View);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var rect = new XnaRect((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y), (int)MathF.Ceiling(max.X - min.X), (int)MathF.Ceiling(max.Y - min.Y));
+        var current = _clips.Count > 0 ? _clips.Peek() : _viewport;
+        rect = XnaRect.Intersect(rect, current);
+        _clips.Push(rect);
+        StartBatch(rect);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count > 0) _clips.Pop();
+        StartBatch(_clips.Count > 0 ? _clips.Peek() : _viewport);
+    }
+}

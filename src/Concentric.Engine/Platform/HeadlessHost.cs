@@ -1,0 +1,130 @@
+using System.Numerics;
+using Concentric.Engine.Rendering;
+using Concentric.Engine.Scenes;
+
+namespace Concentric.Engine.Platform;
+
+/// <summary>
+/// Runs a scene without a window, for tests: frames stepped by hand with a fixed delta, pointer
+/// and keys injected in design units (origin top-left, y down, as a window reports them),
+/// draw calls recorded.
+/// </summary>
+public sealed class HeadlessHost : IPlatformServices
+{
+    private readonly SceneRenderer _sceneRenderer = new();
+
+    public HeadlessHost(Scene? scene = null, float frameSeconds = 1f / 60f)
+    {
+        Scene = scene ?? new Scene();
+        FrameSeconds = frameSeconds;
+        Scene.Current = Scene;
+    }
+
+    public Scene Scene { get; }
+    public float FrameSeconds { get; set; }
+    public RecordingRenderer Renderer { get; } = new();
+    public bool QuitWasRequested { get; private set; }
+    public List<Uri> OpenedUrls { get; } = new();
+    public string Clipboard { get; set; } = "";
+
+    /// <summary>Whether each frame also draws into the recording renderer.</summary>
+    public bool DrawFrames { get; set; } = true;
+
+    /// <summary>Runs frames; quits the scene when the game asked to quit.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Scene.Step(FrameSeconds);
+            if (DrawFrames)
+            {
+                Renderer.Clear();
+                _sceneRenderer.Draw(Scene, Renderer);
+            }
+            if (QuitWasRequested && !Scene.HasQuit) Scene.Quit();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f)));
+
+    public void PointerDown(Vector2 screen)
+    {
+        Scene.Input.PointerPosition = screen;
+        Scene.Input.PointerHeld = true;
+        Scene.Input.PointerPressed = true;
+    }
+
+    public void PointerMove(Vector2 screen) => Scene.Input.PointerPosition = screen;
+
+    public void PointerUp(Vector2 screen)
+    {
+        Scene.Input.PointerPosition = screen;
+        Scene.Input.PointerHeld = false;
+        Scene.Input.PointerReleased = true;
+    }
+
+    /// <summary>Press, a frame, release, a frame.</summary>
+    public void Click(Vector2 screen)
+    {
+        PointerDown(screen);
+        Step();
+        PointerUp(screen);
+        Step();
+    }
+
+    /// <summary>Press at one point, move in steps (one frame each), release at the other.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        PointerDown(from);
+        Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Step();
+        }
+        PointerUp(to);
+        Step();
+    }
+
+    public void PressBack() => Scene.Input.BackReleased = true;
+
+    public void Type(string text) => Scene.Input.TypedText += text;
+
+    /// <summary>Focus lost (true) or gained (false).</summary>
+    public void SetFocusLost(bool lost) => Scene.SetPaused(lost);
+
+    public void RequestQuit() => QuitWasRequested = true;
+    public void OpenUrl(Uri address) => OpenedUrls.Add(address);
+}
+
+/// <summary>A renderer that keeps what was drawn, for tests.</summary>
+public sealed class RecordingRenderer : IRenderer
+{
+    public readonly record struct Quad(ITexture? Texture, TexelRect Source, Vector2 WorldMin, Vector2 WorldMax, Color Color);
+    public readonly record struct TextRun(string Text, float Size, Vector2 WorldTopLeft, Color Color);
+
+    public List<Quad> Quads { get; } = new();
+    public List<TextRun> Texts { get; } = new();
+    public int ClipDepth { get; private set; }
+
+    public void Clear()
+    {
+        Quads.Clear();
+        Texts.Clear();
+        ClipDepth = 0;
+    }
+
+    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
+    {
+        var a = Vector2.Transform(min, world);
+        var b = Vector2.Transform(min + size, world);
+        Quads.Add(new Quad(texture, source, Vector2.Min(a, b), Vector2.Max(a, b), color));
+    }
+
+    public void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color) =>
+        Texts.Add(new TextRun(text, size, Vector2.Transform(topLeft, world), color));
+
+    public void PushClip(Vector2 worldMin, Vector2 worldMax) => ClipDepth++;
+    public void PopClip() => ClipDepth--;
+}

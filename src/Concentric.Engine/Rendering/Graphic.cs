@@ -1,0 +1,18 @@
+namespace Concentric.Engine.Rendering;
+
+using Concentric.Engine.Scenes;
+
+/// <summary>A component that draws: image, text, raw image. Drawn in scene order under its canvas.</summary>
+public abstract class Graphic : Component
+{
+    private Color _color = Color.White;
+
+    /// <summary>Tint and alpha.</summary>
+    public Color Color { get => _color; set => _color = value; }
+
+    /// <summary>Whether pointer hit tests may stop at this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Draws with the alpha that the canvas groups above it give.</summary>
+    public abstract void Draw(IRenderer renderer, float alpha);
+}

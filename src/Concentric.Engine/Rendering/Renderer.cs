@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Concentric.Engine.Rendering;
+
+/// <summary>A texture the backend has loaded.</summary>
+public interface ITexture
+{
+    int Width { get; }
+    int Height { get; }
+}
+
+/// <summary>A font face the backend has loaded; sizes are chosen per draw.</summary>
+public interface IFontFace
+{
+    string Name { get; }
+
+    /// <summary>Width and height of one line of text at a size, in design units.</summary>
+    Vector2 Measure(string text, float size);
+
+    /// <summary>Distance between baselines at a size.</summary>
+    float LineHeight(float size);
+}
+
+/// <summary>A rectangle of texels, origin top-left.</summary>
+public readonly record struct TexelRect(int X, int Y, int Width, int Height);
+
+/// <summary>
+/// What the scene draws through. World units are design units with y up; the backend maps them
+/// onto its target (window letterbox, render target, or a record for tests).
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>
+    /// Draws the part <paramref name="source"/> of a texture (or a solid colour when texture is null)
+    /// stretched over the local rectangle (min, size), placed in the world by <paramref name="world"/>.
+    /// </summary>
+    void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color);
+
+    /// <summary>Draws one line of text whose baseline-left... top-left corner is at local <paramref name="topLeft"/>.</summary>
+    void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color);
+
+    /// <summary>Restricts drawing to a world-space axis-aligned rectangle (intersected with the current one).</summary>
+    void PushClip(Vector2 worldMin, Vector2 worldMax);
+
+    void PopClip();
+}
+
+/// <summary>Loads textures and fonts from bytes; each backend has one.</summary>
+public interface IGraphicsFactory
+{
+    ITexture LoadTexture(byte[] encoded);
+    IFontFace LoadFont(string name, byte[] fontFile);
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Concentric.Engine.Rendering;
+
+namespace Concentric.Engine.Ui;
+
+/// <summary>How an image fills its rectangle.</summary>
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Filled,
+}
+
+/// <summary>Which way a filled image grows.</summary>
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}
+
+/// <summary>A sprite (or a solid colour without one) stretched over the object's rectangle.</summary>
+public class Image : Graphic
+{
+    public Sprite? Sprite { get; set; }
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>0..1: how much of a filled image shows.</summary>
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>For horizontal fills: grow from the left (0) or the right (1); vertical: bottom (0) or top (1); radial: clockwise when true.</summary>
+    public int FillOrigin { get; set; }
+    public bool FillClockwise { get; set; } = true;
+
+    /// <summary>Keeps the sprite's aspect ratio inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Sizes the rectangle to the sprite's native size.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite is not null) Placement.Size = Sprite.NativeSize;
+    }
+
+    public override void Draw(IRenderer renderer, float alpha)
+    {
+        var color = Color;
+        color = color.WithAlpha(color.A * alpha);
+        if (color.A <= 0) return;
+        var (min, size) = Placement.LocalRect;
+        var world = Placement.World;
+        var sprite = Sprite;
+        if (sprite is null)
+        {
+            renderer.DrawQuad(null, default, min, size, world, color);
+            return;
+        }
+        if (PreserveAspect)
+        {
+            var native = sprite.NativeSize;
+            var k = MathF.Min(size.X / native.X, size.Y / native.Y);
+            var fitted = native * k;
+            min += (size - fitted) / 2;
+            size = fitted;
+        }
+        switch (Type)
+        {
+            case ImageType.Sliced when !sprite.Border.IsEmpty:
+                DrawSliced(renderer, sprite, min, size, world, color);
+                break;
+            case ImageType.Filled when FillAmount < 1f:
+                DrawFilled(renderer, sprite, min, size, world, color);
+                break;
+            default:
+                renderer.DrawQuad(sprite.Texture, sprite.Rect, min, size, world, color);
+                break;
+        }
+    }
+
+    private static void DrawSliced(IRenderer renderer, Sprite sprite, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
+    {
+        var b = sprite.Border;
+        var r = sprite.Rect;
+        var ppu = sprite.PixelsPerUnit;
+        // Insets in design units, shrunk when the rectangle is smaller than both corners.
+        float l = b.Left / ppu, rr = b.Right / ppu, t = b.Top / ppu, bo = b.Bottom / ppu;
+        var kx = l + rr > size.X ? size.X / (l + rr) : 1;
+        var ky = t + bo > size.Y ? size.Y / (t + bo) : 1;
+        l *= kx; rr *= kx; t *= ky; bo *= ky;
+        Span<float> xs = stackalloc float[] { min.X, min.X + l, min.X + size.X - rr, min.X + size.X };
+        Span<float> ys = stackalloc float[] { min.Y + size.Y, min.Y + size.Y - t, min.Y + bo, min.Y }; // top to bottom
+        Span<int> us = stackalloc int[] { r.X, r.X + b.Left, r.X + r.Width - b.Right, r.X + r.Width };
+        Span<int> vs = stackalloc int[] { r.Y, r.Y + b.Top, r.Y + r.Height - b.Bottom, r.Y + r.Height };
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var w = xs[col + 1] - xs[col];
+                var h = ys[row] - ys[row + 1];
+                var tw = us[col + 1] - us[col];
+                var th = vs[row + 1] - vs[row];
+                if (w <= 0 || h <= 0 || tw <= 0 || th <= 0) continue;
+                renderer.DrawQuad(sprite.Texture, new TexelRect(us[col], vs[row], tw, th), new Vector2(xs[col], ys[row + 1]), new Vector2(w, h), world, color);
+            }
+        }
+    }
+
+    private void DrawFilled(IRenderer renderer, Sprite sprite, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
+    {
+        var amount = Math.Clamp(FillAmount, 0, 1);
+        if (amount <= 0) return;
+        var r = sprite.Rect;
+        switch (FillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                var w = size.X * amount;
+                var tw = Math.Max(1, (int)MathF.Round(r.Width * amount));
+                if (FillOrigin == 0)
+                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X, r.Y, tw, r.Height), min, new Vector2(w, size.Y), world, color);
+                else
+                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X + r.Width - tw, r.Y, tw, r.Height), new Vector2(min.X + size.X - w, min.Y), new Vector2(w, size.Y), world, color);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                var h = size.Y * amount;
+                var th = Math.Max(1, (int)MathF.Round(r.Height * amount));
+                if (FillOrigin == 0)
+                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X, r.Y + r.Height - th, r.Width, th), min, new Vector2(size.X, h), world, color);
+                else
+                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X, r.Y, r.Width, th), new Vector2(min.X, min.Y + size.Y - h), new Vector2(size.X, h), world, color);
+                break;
+            }
+            default:
+                DrawRadial(renderer, sprite, min, size, world, color, amount);
+                break;
+        }
+    }
+
+    // A radial fill drawn as thin wedges: each wedge is a narrow column slice of the sprite rotated
+    // about the centre would distort the art, so instead the swept area is approximated by the
+    // sprite clipped to vertical strips whose visibility follows the angle at the strip's centre.
+    private void DrawRadial(IRenderer renderer, Sprite sprite, Vector2 min, Vector2 size, in Matrix3x2 world, Color color, float amount)
+    {
+        const int strips = 48;
+        var r = sprite.Rect;
+        var center = min + size / 2;
+        for (var i = 0; i < strips; i++)
+        {
+            for (var j = 0; j < strips; j++)
+            {
+                var u0 = i / (float)strips;
+                var v0 = j / (float)strips;
+                var cell = new Vector2((u0 + 0.5f / strips) * size.X, (1 - v0 - 0.5f / strips) * size.Y) + min;
+                var d = cell - center;
+                // Angle measured from the top, clockwise.
+                var angle = MathF.Atan2(d.X, d.Y);
+                if (angle < 0) angle += MathF.Tau;
+                if (!FillClockwise) angle = MathF.Tau - angle;
+                if (angle / MathF.Tau > amount) continue;
+                var tx = r.X + (int)(u0 * r.Width);
+                var ty = r.Y + (int)(v0 * r.Height);
+                var tw = Math.Max(1, r.X + (int)((i + 1) / (float)strips * r.Width) - tx);
+                var th = Math.Max(1, r.Y + (int)((j + 1) / (float)strips * r.Height) - ty);
+                renderer.DrawQuad(sprite.Texture, new TexelRect(tx, ty, tw, th),
+                    new Vector2(min.X + u0 * size.X, min.Y + (1 - v0 - 1f / strips) * size.Y), new Vector2(size.X / strips, size.Y / strips), world, color);
+            }
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Concentric.Engine.Scenes;
+
+namespace Concentric.Game.Core;
+
+/// <summary>Builds the first scene: the object "Main" with the entry component, and the UI root with its canvases and camera.</summary>
+public static class GameBootstrap
+{
+    public static Main Build(Scene scene)
+    {
+        Scene.Current = scene;
+        var uiRoot = new SceneObject("UIRoot", null, scene) { Layer = Layers.UI };
+        uiRoot.Placement.Pivot = Vector2.Zero;
+        uiRoot.Placement.AnchoredPosition = Vector2.Zero;
+        uiRoot.Placement.SizeDelta = Scene.DesignSize;
+        foreach (var name in new[] { "BottomCanvas", "MiddleCanvas", "TopCanvas" })
+        {
+            var canvas = new SceneObject(name, uiRoot) { Layer = Layers.UI };
+            canvas.Placement.Stretch();
+        }
+        new SceneObject("UICamera", uiRoot) { Layer = Layers.UI }.Placement.Stretch();
+
+        var mainObject = new SceneObject("Main", null, scene);
+        return mainObject.AddComponent<Main>();
+    }
+}

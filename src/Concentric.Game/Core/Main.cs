@@ -1,0 +1,138 @@
+using Concentric.Engine.Diagnostics;
+using Concentric.Engine.Platform;
+using Concentric.Game.Core.Config;
+using Concentric.Game.Core.States;
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Services;
+
+namespace Concentric.Game.Core;
+
+/// <summary>
+/// The entry component on the object "Main": boots every manager in a fixed order, enters the
+/// initial state, then ticks the scheduler and the state machine once per frame. It also hosts the
+/// timed routines of plain objects (screens, the rule library, pop-ups), which run as long as it lives.
+/// </summary>
+public sealed class Main : MonoSingleton<Main>
+{
+    /// <summary>The application's state machine; other parts read its current state or change it.</summary>
+    public StateMachine StateMachine { get; } = new();
+
+    /// <summary>Seconds of frames since creation.</summary>
+    public float time;
+
+    private bool mSDKInitialize;
+    private bool isFirstEnterGame = true;
+    private static Action? ShareCallBack;
+
+    /// <summary>Receives the name of each start-up step as it begins (tests compare the order).</summary>
+    internal static Action<string>? StartupTrace;
+
+    /// <summary>Scaled game time of the running scene.</summary>
+    public static float GameTime => Engine.Scenes.Scene.Current?.Clock.Time ?? 0f;
+
+    /// <summary>Whether the start-up sequence has finished.</summary>
+    public bool IsInitialized => mSDKInitialize;
+
+    protected override bool HasUpdate => true;
+
+    // Takes the place of the singleton base's hook: the instance is found by searching the scene.
+    protected override void OnCreate() => Log.Filter = LogLevel.Assert;
+
+    protected override void OnStart() => Initialize();
+
+    /// <summary>The start-up sequence, strictly in this order.</summary>
+    public void Initialize()
+    {
+        Step("FrameRate");
+        Application.TargetFrameRate = 60;
+        Application.MultiTouchEnabled = false;
+        Step("InitGameState");
+        InitGameState();
+        Step("LoadConfig");
+        ConfigManager.Instance.LoadConfig();
+        Step("SoundManager");
+        SoundManager.Instance.Initialize();
+        Step("MessageCenter");
+        MessageCenter.Instance.Initialize();
+        Step("UIManager");
+        UIManager.Instance.Initialize();
+        Step("GameADManager");
+        GameADManager.Instance.Initialize();
+        Step("PurchaserManager");
+        PurchaserManager.Instance.Initialize();
+        Step("AchieveManager");
+        AchieveManager.Instance.Initialize();
+        Step("InitState");
+        ChangeState(InitState.StateName);
+        Step("GlobalState");
+        StateMachine.SetGlobalStateState(GlobalState.StateName);
+        Step("GameTimeClock");
+        Scheduler.Instance.AddTimer(1.0f, true, UpdateGameTime);
+        mSDKInitialize = true;
+        Step("AppOpen");
+        PlayerData.Instance.SetNextDayGiftTime();
+        PlayerData.Instance.SetAppOpen();
+    }
+
+    private static void Step(string name) => StartupTrace?.Invoke(name);
+
+    /// <summary>Registers the four states in their fixed order.</summary>
+    public void InitGameState()
+    {
+        StateMachine.AddState<InitState>();
+        StateMachine.AddState<MenuState>();
+        StateMachine.AddState<GameState>();
+        StateMachine.AddState<GlobalState>();
+    }
+
+    public void UnInitGmaeState()
+    {
+        StateMachine.RemoveState<InitState>();
+        StateMachine.RemoveState<MenuState>();
+        StateMachine.RemoveState<GameState>();
+        StateMachine.RemoveState<GlobalState>();
+    }
+
+    public void ChangeState(string newStateName) => StateMachine.ChangeState(newStateName);
+
+    /// <summary>Remembers one action to run when the player comes back from the host's share page.</summary>
+    public static void SetShareCallBack(Action callback) => ShareCallBack = callback;
+
+    /// <summary>The one-second clock of play time and the online gift.</summary>
+    public void UpdateGameTime() => PlayerData.Instance.UpdateGameTime();
+
+    protected override void OnUpdate()
+    {
+        Scheduler.Instance.Update();
+        StateMachine.Update();
+        time += Clock.DeltaTime;
+    }
+
+    protected override void OnPause(bool isPause)
+    {
+        if (isPause) return;
+        if (mSDKInitialize && !isFirstEnterGame)
+        {
+            var action = ShareCallBack;
+            ShareCallBack = null;
+            action?.Invoke();
+        }
+        else
+        {
+            isFirstEnterGame = false;
+        }
+    }
+
+    public void QuitGame() { }
+    public void Uninitialize() { }
+
+    /// <summary>Deletes every stored preference.</summary>
+    public void ClearData() => Engine.Storage.Preferences.DeleteAll();
+
+    internal static void ResetStaticsForTests()
+    {
+        ShareCallBack = null;
+        StartupTrace = null;
+    }
+}

@@ -1,0 +1,51 @@
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Services;
+
+namespace Concentric.Game.Core.States;
+
+/// <summary>The home screen with the coin bar; the back key saves and hands the exit to the host.</summary>
+public sealed class MenuState : State
+{
+    public static string StateName => nameof(MenuState);
+
+    /// <summary>Game time of the last touch or of entry.</summary>
+    private float currentTime;
+
+    /// <summary>Seconds without a touch after which an interstitial is requested.</summary>
+    public const float IdleInterstitialSeconds = 45.0f;
+
+    public override void Enter()
+    {
+        UIManager.Instance.ShowGameUI("MenuUINewUI", Array.Empty<object>());
+        UIManager.Instance.ShowGameUI("ResBarUI", Array.Empty<object>());
+        SoundManager.Instance.PlayerBG("GameBgm");
+        GameADManager.Instance.ShowBannerAd("main", true);
+        currentTime = Main.GameTime;
+    }
+
+    public override void Update()
+    {
+        var input = Main.Instance.Scene.Input;
+        if (input.BackReleased)
+        {
+            if (UIManager.Instance.IsTheUIShowing("GameModeUI"))
+            {
+                UIManager.Instance.CloseGameUI("GameModeUI", null);
+            }
+            else
+            {
+                PlayerData.Instance.SaveData();
+                DovaroSdkTools.ExitSDK();
+            }
+        }
+        if (input.TouchCount > 0) currentTime = Main.GameTime;
+        if (Main.GameTime - currentTime > IdleInterstitialSeconds)
+        {
+            GameADManager.Instance.ShowInterstitial("noaction");
+            currentTime = Main.GameTime;
+        }
+    }
+
+    public override void Exit() => UIManager.Instance.CloseGameUI("MenuUINewUI", null);
+}

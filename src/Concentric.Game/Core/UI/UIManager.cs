@@ -1,0 +1,227 @@
+using Concentric.Engine.Diagnostics;
+using Concentric.Engine.Scenes;
+
+namespace Concentric.Game.Core.UI;
+
+/// <summary>
+/// Opens, closes and destroys every screen by its registered name. A name gives the screen class
+/// (from the registry) and its layout "Prefabs/UI/" + name, copied once under the screen's canvas
+/// and kept until the screen is destroyed.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    private const string LogTag = "[UI]";
+    private readonly string respath = "Prefabs/UI/";
+    private string _currentView_Name = "";
+    private readonly Dictionary<string, SceneObject> _mViewDic = new();
+    private readonly Dictionary<string, UIBase> _openedView = new();
+    private readonly List<string> _showingView = new();
+    private SceneObject? _bottomUITransform, _midUITransform, _topUITransform;
+    private SceneObject? _uiCamera;
+    private UIManager_GetUIClass _getUIClass = new();
+    private int _layerShow = -1, _layerHide = -1;
+
+    /// <summary>Loads a layout by its asset path and returns a new copy (not yet placed), or null when the asset is missing.</summary>
+    public Func<string, SceneObject?> LayoutSource { get; set; } = _ => null;
+
+    public string CurrentView_Name => _currentView_Name;
+    public int ShowingViewCount => _showingView.Count;
+    public SceneObject? BottomCanvas => _bottomUITransform;
+    public SceneObject? MiddleCanvas => _midUITransform;
+    public SceneObject? TopCanvas => _topUITransform;
+    public SceneObject? UICamera => _uiCamera;
+    public IReadOnlyList<string> ShowingView => _showingView;
+
+    public void Initialize()
+    {
+        var scene = Scene.Current ?? throw new InvalidOperationException("no scene");
+        var root = scene.Find("/UIRoot");
+        _bottomUITransform = root?.Find("BottomCanvas");
+        _midUITransform = root?.Find("MiddleCanvas");
+        _topUITransform = root?.Find("TopCanvas");
+        _uiCamera = root?.Find("UICamera");
+        _layerShow = Layers.NameToLayer("UI");
+        _layerHide = Layers.NameToLayer("HideUI");
+        _getUIClass = new UIManager_GetUIClass();
+    }
+
+    public bool IsTheUIShowing(string UIName) => _showingView.Contains(UIName);
+    public bool IsTheUICurrent(string UIName) => _currentView_Name == UIName;
+    public bool IsUIOpened(string UIName) => _openedView.ContainsKey(UIName) && _mViewDic.ContainsKey(UIName);
+    public bool IsUILoad(string UIName) => _mViewDic.ContainsKey(UIName);
+
+    /// <summary>The screen instance created under a name, or null.</summary>
+    public UIBase? GetOpenedUI(string UIName) => _openedView.TryGetValue(UIName, out var ui) ? ui : null;
+
+    public void ShowGameUI(string UIName, object[] args)
+    {
+        _mViewDic.TryGetValue(UIName, out var view);
+        _openedView.TryGetValue(UIName, out var ui);
+        if (view is not null && ui is not null)
+        {
+            DoShowGameUI(view, ui, false, args);
+            return;
+        }
+        if (view is not null)
+        {
+            ui = GetGameUI(UIName);
+            if (ui is null) return;
+            _showingView.Remove(UIName);
+            DoShowGameUI(view, ui, true, args);
+            return;
+        }
+        if (ui is not null)
+        {
+            Log.Warning($"{LogTag} The conflict in viewDic&uiDic.Skip...");
+            _openedView.Remove(UIName);
+            ui.DestoryUI();
+        }
+        _showingView.Remove(UIName);
+        ui = GetGameUI(UIName);
+        if (ui is null) return;
+
+        var copy = LayoutSource(respath + UIName);
+        if (copy is null)
+        {
+            Log.Error($"{LogTag} The Game view/ui [ {UIName} ] is not exist");
+            // A screen whose layout never loaded never ran its initialise hook: do not keep it.
+            _openedView.Remove(UIName);
+            return;
+        }
+        var canvas = CanvasOf(ui.GetUICanvas());
+        copy.SetParent(canvas);
+        copy.Name = UIName;
+        FitToCanvas(copy);
+        _mViewDic.TryAdd(UIName, copy);
+        DoShowGameUI(copy, ui, true, args);
+    }
+
+    private UIBase? GetGameUI(string UIName)
+    {
+        if (_openedView.TryGetValue(UIName, out var ui)) return ui;
+        ui = _getUIClass.GetUIClass(UIName);
+        if (ui is null)
+        {
+            Log.Error($"{LogTag} The name of the UIClass [ {UIName} ] is not exist");
+            return null;
+        }
+        ui.UIName = UIName;
+        _openedView[UIName] = ui;
+        return ui;
+    }
+
+    private SceneObject? CanvasOf(EUICanvas canvas) => canvas switch
+    {
+        EUICanvas.Bottom => _bottomUITransform,
+        EUICanvas.Top => _topUITransform,
+        _ => _midUITransform,
+    };
+
+    private static void FitToCanvas(SceneObject copy)
+    {
+        var p = copy.Placement;
+        p.LocalScale = System.Numerics.Vector2.One;
+        p.LocalRotation = 0;
+        p.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        p.Stretch();
+        copy.SetActive(false);
+    }
+
+    private void DoShowGameUI(SceneObject view, UIBase ui, bool isNew, object[] args)
+    {
+        view.SetAsLastSibling();
+        _currentView_Name = view.Name;
+        if (_showingView.Contains(view.Name)) return;
+        view.SetActive(true);
+        _showingView.Add(view.Name);
+        ui.IsClosing = false;
+        if (isNew) ui.InitializeUI(view);
+        ui.ShowUI(args);
+        MessageCenter.Instance.RegisterObserver(ui);
+    }
+
+    public void CloseGameUI(string UIName, Action? callback)
+    {
+        if (!_showingView.Contains(UIName)) return;
+        var ui = GetGameUI(UIName);
+        if (ui is null) return;
+        MessageCenter.Instance.RemoveObserver(ui);
+        _showingView.Remove(UIName);
+        ui.IsClosing = true;
+        ui.CloseUI(() =>
+        {
+            if (_showingView.Contains(UIName)) return;
+            ui.IsClosing = false;
+            if (_mViewDic.TryGetValue(UIName, out var view)) view.SetActive(false);
+            callback?.Invoke();
+        });
+    }
+
+    public void DestoryGameUI(string UIName)
+    {
+        if (!_mViewDic.ContainsKey(UIName))
+        {
+            Log.Warning($"{LogTag} The _mViewDic doesn't contain GameObject [ {UIName} ].");
+            return;
+        }
+        CloseGameUI(UIName, () =>
+        {
+            if (_openedView.TryGetValue(UIName, out var ui))
+            {
+                ui.DestoryUI();
+                _openedView.Remove(UIName);
+            }
+            if (_mViewDic.Remove(UIName, out var view)) view.Destroy();
+        });
+    }
+
+    public void CloseAllGameUI()
+    {
+        foreach (var name in _showingView.ToArray()) CloseGameUI(name, null);
+    }
+
+    public void CloseAllGameUIInCanvas(EUICanvas canvas)
+    {
+        var parent = CanvasOf(canvas);
+        foreach (var name in _showingView.ToArray())
+            if (_mViewDic.TryGetValue(name, out var view) && view.Parent == parent) CloseGameUI(name, null);
+    }
+
+    public void DestroyAllGameUI()
+    {
+        foreach (var name in _mViewDic.Keys.ToArray()) DestoryGameUI(name);
+    }
+
+    public void DestroyAllGameUIInCanvas(EUICanvas canvas)
+    {
+        var parent = CanvasOf(canvas);
+        foreach (var (name, view) in _mViewDic.ToArray())
+            if (view.Parent == parent) DestoryGameUI(name);
+    }
+
+    /// <summary>Moves a subtree to the layer "UI" (shown) or "HideUI".</summary>
+    public void SetGameObjLayer(SceneObject root, bool show)
+    {
+        var layer = show ? _layerShow : _layerHide;
+        if (layer < 0) return;
+        SetLayer(root, layer);
+    }
+
+    private static void SetLayer(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        foreach (var child in o.Children) SetLayer(child, layer);
+    }
+
+    public void PreloadUIObj() { }
+    public void JustLoadUIObj() { }
+
+    /// <summary>Forgets every screen (a new test scene).</summary>
+    internal void ResetScreensForTests()
+    {
+        _mViewDic.Clear();
+        _openedView.Clear();
+        _showingView.Clear();
+        _currentView_Name = "";
+    }
+}

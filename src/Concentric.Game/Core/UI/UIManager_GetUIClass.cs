@@ -1,0 +1,38 @@
+namespace Concentric.Game.Core.UI;
+
+/// <summary>The screen registry: the class of every screen by its name (also its layout's name).</summary>
+public sealed class UIManager_GetUIClass
+{
+    private Dictionary<string, Func<UIBase>>? _classes;
+
+    /// <summary>A new instance of the class registered under the name, or null for an empty or unknown name.</summary>
+    public UIBase? GetUIClass(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        _classes ??= ScreenRegistry.Build();
+        return _classes.TryGetValue(name, out var make) ? make() : null;
+    }
+
+    public bool Knows(string name)
+    {
+        _classes ??= ScreenRegistry.Build();
+        return _classes.ContainsKey(name);
+    }
+}
+
+/// <summary>Every screen class the game has, by registered name.</summary>
+public static class ScreenRegistry
+{
+    /// <summary>Extra registrations for tests.</summary>
+    internal static readonly Dictionary<string, Func<UIBase>> TestScreens = new();
+
+    public static Dictionary<string, Func<UIBase>> Build()
+    {
+        var map = new Dictionary<string, Func<UIBase>>
+        {
+            // Each screen adds its line here when it lands: ["StoreUI"] = () => new StoreUI(),
+        };
+        foreach (var (name, make) in TestScreens) map[name] = make;
+        return map;
+    }
+}
