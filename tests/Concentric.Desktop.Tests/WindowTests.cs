@@ -1,0 +1,104 @@
+using System.Numerics;
+using Concentric.Desktop;
+using Concentric.Engine.Rendering;
+using Concentric.Engine.Scenes;
+using Concentric.Engine.Storage;
+using Concentric.Engine.Ui;
+using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+
+// One MonoGame game per process, never two at once.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Concentric.Desktop.Tests;
+
+/// <summary>The real window, started once for this test process with the real game in it.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public WindowFixture()
+    {
+        Environment.SetEnvironmentVariable("CONCENTRIC_WINDOW_SIZE", "450x800");
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null)
+            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+        Preferences.Store = new MemoryPreferenceStore();
+        Scene = new Scene();
+        Host = new DesktopHost(Scene, _ =>
+        {
+            GameBootstrap.Build(Scene);
+            // A marker the pixel test looks for: a red square in the lower-left quarter of the design area.
+            var marker = new SceneObject("Marker", Scene.Find("/UIRoot/TopCanvas"));
+            marker.Placement.AnchorMin = marker.Placement.AnchorMax = Vector2.Zero;
+            marker.Placement.Pivot = Vector2.Zero;
+            marker.Placement.AnchoredPosition = new Vector2(100, 200);
+            marker.Placement.SizeDelta = new Vector2(160, 120);
+            marker.AddComponent<Image>().Color = new Color(1, 0, 0);
+        });
+        Host.Scene.Quitting += () => QuitRan++;
+        for (var i = 0; i < 5; i++) Host.RunOneFrame();
+    }
+
+    public Scene Scene { get; }
+    public DesktopHost Host { get; }
+    public int QuitRan;
+
+    public void Dispose()
+    {
+        Host.Exit();
+        Host.RunOneFrame();
+        Host.Dispose();
+    }
+}
+
+[CollectionDefinition("window")]
+public class WindowCollection : ICollectionFixture<WindowFixture> { }
+
+[Collection("window")]
+public class WindowTests(WindowFixture window)
+{
+    [Fact]
+    public void GameStarts_InTheMenuState_AndRendersFrames()
+    {
+        Assert.True(window.Host.FramesDrawn >= 5);
+        Assert.IsType<MenuState>(Main.Instance.StateMachine.CurrentState());
+        Assert.IsType<InitState>(Main.Instance.StateMachine.PreviousState());
+        Assert.IsType<GlobalState>(Main.Instance.StateMachine.GlobalState());
+    }
+
+    [Fact]
+    public void Capture_ShowsWhatWasDrawn()
+    {
+        var (w, h, rgba) = window.Host.Capture();
+        Assert.Equal((720, 1280), (w, h));
+        (byte R, byte G, byte B) At(int x, int yFromBottom)
+        {
+            var y = h - 1 - yFromBottom;
+            var i = (y * w + x) * 4;
+            return (rgba[i], rgba[i + 1], rgba[i + 2]);
+        }
+        // Inside the marker: red; just outside it: not red.
+        Assert.Equal((255, 0, 0), At(180, 260));
+        Assert.Equal((255, 0, 0), At(101, 201));
+        Assert.Equal((255, 0, 0), At(258, 318));
+        Assert.NotEqual((255, 0, 0), At(98, 260));
+        Assert.NotEqual((255, 0, 0), At(180, 322));
+    }
+
+    [Theory]
+    [InlineData(450, 800, 0.625f, 0f, 0f)]     // exactly portrait 9:16
+    [InlineData(1000, 800, 0.625f, 275f, 0f)]  // wide: bars left and right
+    [InlineData(450, 1000, 0.625f, 0f, 100f)]  // tall: bars above and below
+    public void Letterbox_KeepsTheDesignAspect(int width, int height, float scale, float ox, float oy)
+    {
+        var (s, offset) = window.Host.Letterbox(width, height);
+        Assert.Equal(scale, s, 3);
+        Assert.Equal(new Vector2(ox, oy), offset);
+    }
+
+    [Fact]
+    public void Window_IsPortraitAndResizable()
+    {
+        var bounds = window.Host.Window.ClientBounds;
+        Assert.True(bounds.Height > bounds.Width);
+        Assert.True(window.Host.Window.AllowUserResizing);
+    }
+}

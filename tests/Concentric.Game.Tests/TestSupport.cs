@@ -1,0 +1,74 @@
+using Concentric.Engine.Platform;
+using Concentric.Engine.Scenes;
+using Concentric.Engine.Storage;
+using Concentric.Game.Core;
+using Concentric.Game.Core.Config;
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Services;
+
+// The game keeps its managers in statics, as singletons: tests of it run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Concentric.Game.Tests;
+
+/// <summary>A fresh headless game: statics reset, memory store, optional bootstrap.</summary>
+internal static class GameTestScene
+{
+    public static HeadlessHost NewHost(IPreferenceStore? store = null, float frameSeconds = 1f / 60f)
+    {
+        ResetStatics();
+        Preferences.Store = store ?? new MemoryPreferenceStore();
+        var host = new HeadlessHost(new Scene(), frameSeconds) { DrawFrames = false };
+        Scene.Current = host.Scene;
+        Application.Services = host;
+        return host;
+    }
+
+    /// <summary>A headless game booted to its first frame (start-up has run).</summary>
+    public static HeadlessHost Boot(IPreferenceStore? store = null, Action<HeadlessHost>? beforeStart = null)
+    {
+        var host = NewHost(store);
+        GameBootstrap.Build(host.Scene);
+        beforeStart?.Invoke(host);
+        host.Step();
+        return host;
+    }
+
+    public static void ResetStatics()
+    {
+        Application.ResetForTests();
+        Scheduler.ResetForTests();
+        Singleton<MessageCenter>.ResetForTests();
+        Singleton<UIManager>.ResetForTests();
+        Singleton<ConfigManager>.ResetForTests();
+        Singleton<GameADManager>.ResetForTests();
+        Singleton<PurchaserManager>.ResetForTests();
+        Singleton<AchieveManager>.ResetForTests();
+        MonoSingleton<Main>.ResetForTests();
+        MonoSingleton<PlayerData>.ResetForTests();
+        MonoSingleton<SoundManager>.ResetForTests();
+        MonoSingleton<ResourceManager>.ResetForTests();
+        MonoSingleton<PreloadedResManager>.ResetForTests();
+        Main.ResetStaticsForTests();
+        ScreenRegistry.TestScreens.Clear();
+        Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
+    }
+}
+
+/// <summary>Collects log lines of a level while it lives.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    private readonly Concentric.Engine.Diagnostics.LogListener _listener;
+    public List<(Concentric.Engine.Diagnostics.LogLevel Level, string Message)> Lines { get; } = new();
+
+    public LogCapture()
+    {
+        _listener = (level, _, message) => { lock (Lines) Lines.Add((level, message)); };
+        Concentric.Engine.Diagnostics.Log.AddListener(_listener);
+    }
+
+    public IEnumerable<string> Messages => Lines.Select(l => l.Message);
+
+    public void Dispose() => Concentric.Engine.Diagnostics.Log.RemoveListener(_listener);
+}
