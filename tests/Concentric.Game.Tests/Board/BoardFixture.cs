@@ -134,11 +134,14 @@ internal sealed class ScriptedRandom : IRandomSource
     public float Value => throw new InvalidOperationException("unexpected draw");
 }
 
-/// <summary>Tests that read the shared log run alone, so no other test's lines reach them.</summary>
+/// <summary>
+/// Tests that read the shared log or change the shared colour mode run alone, so no other test's
+/// log lines or colour mode reach them.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogCaptureCollection
+public sealed class SharedStateCollection
 {
-    public const string Name = "Log capture";
+    public const string Name = "Shared engine state";
 }
 
 /// <summary>Collects the log lines written while it is alive.</summary>

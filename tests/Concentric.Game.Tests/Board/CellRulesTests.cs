@@ -150,7 +150,7 @@ public class CellRulesTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
+[Collection(SharedStateCollection.Name)]
 public class CellRulesLogTests
 {
     [Fact]

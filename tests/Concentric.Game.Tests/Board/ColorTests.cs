@@ -75,7 +75,7 @@ public class ColorTests
 }
 
 /// <summary>Changes the shared colour mode, so runs alone.</summary>
-[Collection(LogCaptureCollection.Name)]
+[Collection(SharedStateCollection.Name)]
 public class ColorModeTests
 {
     private static readonly RingColor[] PaletteColors =

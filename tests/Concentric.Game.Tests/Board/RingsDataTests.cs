@@ -44,7 +44,7 @@ public class RingsDataTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
+[Collection(SharedStateCollection.Name)]
 public class RingsDataLogTests
 {
     [Theory]
