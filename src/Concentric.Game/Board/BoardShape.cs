@@ -1,3 +1,4 @@
+using Concentric.Game.Core;
 namespace Concentric.Game.Board;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using Concentric.Engine.Platform;
-using Concentric.Game.Core;
+using Concentric.Game.Board;
 
-namespace Concentric.Game.Board;
+namespace Concentric.Game.Core;
 
 /// <summary>The game's shared static library; this part holds the ring colours.</summary>
 public static partial class CommonFunction

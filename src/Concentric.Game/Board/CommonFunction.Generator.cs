@@ -1,6 +1,7 @@
+using Concentric.Game.Board;
 using Concentric.Engine.Platform;
 
-namespace Concentric.Game.Board;
+namespace Concentric.Game.Core;
 
 public static partial class CommonFunction
 {

@@ -1,4 +1,5 @@
-namespace Concentric.Game.Board;
+using Concentric.Game.Board;
+namespace Concentric.Game.Core;
 
 public static partial class CommonFunction
 {

@@ -1,3 +1,4 @@
+using Concentric.Game.Core;
 using Concentric.Game.Board;
 
 namespace Concentric.Game.Tests.Board;

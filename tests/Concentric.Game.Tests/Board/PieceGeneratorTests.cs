@@ -1,3 +1,4 @@
+using Concentric.Game.Core;
 using Concentric.Engine.Platform;
 using Concentric.Game.Board;
 
