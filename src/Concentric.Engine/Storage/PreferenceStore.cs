@@ -267,7 +267,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (IsUnreadable(e))
         {
-            CloseConnection();
+            CloseConnection(keepAsItIs: true);
             if (!SetAside(e.Message)) return;
         }
         catch (Exception e) when (IsOpenFailure(e))
@@ -305,7 +305,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (IsUnreadable(e))
         {
-            CloseConnection();
+            CloseConnection(keepAsItIs: true);
             if (!SetAside(e.Message)) return false;
         }
         catch (Exception e) when (IsOpenFailure(e))
@@ -453,8 +453,11 @@ public sealed class PreferenceStore : IDisposable
     private static bool IsOpenFailure(Exception e) =>
         e is SqliteException or IOException or UnauthorizedAccessException or StoreShapeException;
 
-    private void CloseConnection()
+    /// <summary>Closes the file; <paramref name="keepAsItIs"/> stops SQLite from checkpointing a bad file's -wal into it on close.</summary>
+    private void CloseConnection(bool keepAsItIs = false)
     {
+        if (keepAsItIs && _connection?.Handle is { } handle)
+            SQLitePCL.raw.sqlite3_db_config(handle, NoCheckpointOnClose, 1, out _);
         _upsert?.Dispose();
         _delete?.Dispose();
         _upsert = _delete = null;
@@ -462,6 +465,8 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException) { /* closing a broken file must not stop us */ }
         _connection = null;
     }
+
+    private const int NoCheckpointOnClose = 1006; // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {
