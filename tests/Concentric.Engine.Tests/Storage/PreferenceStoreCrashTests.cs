@@ -67,11 +67,16 @@ public class PreferenceStoreCrashTests
 
         for (var kill = 0; kill < kills; kill++)
         {
-            // From process start: the early kills land while the runtime starts or the store opens.
-            var delay = TimeSpan.FromMilliseconds(random.Next(0, 400));
+            // One kill in five counts from process start, landing while the runtime starts or the
+            // store opens (and folds in the -wal of the last kill); the others count from the
+            // session's first written frame, landing among the frames.
+            var fromStart = random.Next(5) == 0;
+            var delay = TimeSpan.FromMilliseconds(fromStart ? random.Next(0, 300) : random.Next(0, 150));
             int lastPrinted;
             using (var child = Child.Start("session", folder.Path))
             {
+                if (!fromStart && !child.WaitForLine(TimeSpan.FromSeconds(20)))
+                    return $"kill {kill}: the session never wrote a frame";
                 Thread.Sleep(delay);
                 child.Kill();
                 lastPrinted = child.Lines.Count == 0 ? stored : int.Parse(child.Lines[^1]);
