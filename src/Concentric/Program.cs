@@ -2,11 +2,21 @@ using Concentric.Desktop;
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
 using Concentric.Engine.Scenes;
+using Concentric.Engine.Storage;
 using Concentric.Game.Core;
 
 // Composition root: the desktop window, the engine scene and the game.
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
 var scene = new Scene();
+using var store = PreferenceStore.OpenDefault();
+Preferences.Install(scene, store);
 using var host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
+// A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+    System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+    {
+        context.Cancel = true;
+        Application.Quit();
+    });
 host.Run();
 Log.CloseFile();

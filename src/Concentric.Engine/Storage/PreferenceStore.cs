@@ -14,7 +14,7 @@ namespace Concentric.Engine.Storage;
 /// aside under a dated name and the game starts with a fresh one. A failed write is logged and
 /// its changes stay pending for the next flush. Main thread only.
 /// </summary>
-public sealed class PreferenceStore : IDisposable
+public sealed class PreferenceStore : IPreferenceStore, IDisposable
 {
     /// <summary>The name of the store file inside its folder.</summary>
     public const string FileName = "prefs.db";

@@ -5,16 +5,19 @@ public interface IPreferenceStore
 {
     int GetInt(string key, int defaultValue = 0);
     float GetFloat(string key, float defaultValue = 0f);
-    string GetString(string key, string defaultValue = "");
+    string GetText(string key, string defaultValue = "");
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
-    void SetString(string key, string value);
+    void SetText(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes every pending change now (pause, quit, explicit save).</summary>
-    void Save();
+    /// <summary>Writes this frame's changes in one go; the scene calls it last in every frame.</summary>
+    void EndFrame();
+
+    /// <summary>Writes every pending change now (pause, quit, explicit save); false when it could not.</summary>
+    bool Flush();
 }
 
 /// <summary>
@@ -27,14 +30,35 @@ public static class Preferences
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetText(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetString(string key, string value) => Store.SetText(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+    public static void Save() => Store.Flush();
+
+    /// <summary>
+    /// Makes <paramref name="store"/> the game's store and ties it to the scene: this frame's changes
+    /// are written at the end of every frame, and everything at once on pause and on quit.
+    /// </summary>
+    public static void Install(Concentric.Engine.Scenes.Scene scene, IPreferenceStore store)
+    {
+        Store = store;
+        scene.AddSystem(new EndOfFrameWriter(store));
+        scene.Paused += paused => { if (paused) store.Flush(); };
+        scene.Quitting += () => store.Flush();
+    }
+
+    private sealed class EndOfFrameWriter(IPreferenceStore store) : Concentric.Engine.Scenes.ISceneSystem
+    {
+        public Concentric.Engine.Scenes.FramePhase Phase => Concentric.Engine.Scenes.FramePhase.EndOfFrame;
+        public void Run(Concentric.Engine.Scenes.Scene scene)
+        {
+            if (ReferenceEquals(Store, store)) store.EndFrame();
+        }
+    }
 }
 
 /// <summary>A store in memory, with the same type rules as the on-disk one: a key of another type reads as the default.</summary>
@@ -44,12 +68,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetText(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public void SetInt(string key, int value) => _values[key] = value;
     public void SetFloat(string key, float value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetText(string key, string value) => _values[key] = value;
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
-    public void Save() { }
+    public void EndFrame() { }
+    public bool Flush() => true;
 }

@@ -42,10 +42,10 @@ public class MainTests
     {
         var store = new MemoryPreferenceStore();
         GameTestScene.Boot(store);
-        var first = store.GetString("key_NextDayGift_Time");
+        var first = store.GetText("key_NextDayGift_Time");
         Assert.NotEqual("", first);
         GameTestScene.Boot(store);
-        Assert.Equal(first, store.GetString("key_NextDayGift_Time"));
+        Assert.Equal(first, store.GetText("key_NextDayGift_Time"));
         Assert.Equal(2, store.GetInt("key_AppOpenTime"));
     }
 
