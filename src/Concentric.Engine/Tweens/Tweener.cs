@@ -1,4 +1,5 @@
 using System.Numerics;
+using Concentric.Engine.Diagnostics;
 
 namespace Concentric.Engine.Tweens;
 
@@ -10,12 +11,15 @@ namespace Concentric.Engine.Tweens;
 /// time, otherwise the scaled delta; it sets its value, runs its update callback and, when it has reached its
 /// end, its completion, before the next tween moves. Tweens created during the update (for example in a
 /// completion) first move on the next update; tweens created between updates move on the next one by its full
-/// delta. Ended tweens leave the list at the end of the update.</para>
+/// delta. Ended tweens leave the list at the end of the update. An exception from a setter or callback is
+/// logged, ends the tween that threw, and the update goes on with the next tween.</para>
+/// <para>Main thread only.</para>
 /// </summary>
 public sealed class Tweener
 {
     private static readonly TweenLerp<float> FloatLerp = static (a, b, t) => a + (b - a) * t;
-    private static readonly TweenLerp<int> IntLerp = static (a, b, t) => (int)MathF.Round(a + (b - (float)a) * t);
+    private static readonly TweenLerp<int> IntLerp =
+        static (a, b, t) => (int)Math.Round(a + (b - (double)a) * t, MidpointRounding.AwayFromZero);
     private static readonly TweenLerp<Vector2> Vector2Lerp = static (a, b, t) => a + (b - a) * t;
     private static readonly TweenLerp<Vector3> Vector3Lerp = static (a, b, t) => a + (b - a) * t;
     private static readonly TweenLerp<Vector4> Vector4Lerp = static (a, b, t) => a + (b - a) * t;
@@ -72,7 +76,16 @@ public sealed class Tweener
             {
                 var tween = _tweens[i];
                 if (tween.Parent is not null || !tween.IsActive) continue;
-                tween.Advance(tween.IsRealTime ? realDelta : scaledDelta);
+                try
+                {
+                    tween.Advance(tween.IsRealTime ? realDelta : scaledDelta);
+                }
+                catch (Exception exception)
+                {
+                    // One broken setter or callback must not stop the other animations; the tween that threw ends.
+                    Log.Exception(exception, "tween");
+                    if (tween.IsActive) tween.MarkEnded(false);
+                }
             }
         }
         finally

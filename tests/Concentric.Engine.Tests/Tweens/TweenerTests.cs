@@ -1,4 +1,5 @@
 using System.Numerics;
+using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Tweens;
 
 namespace Concentric.Engine.Tests.Tweens;
@@ -319,6 +320,33 @@ public class TweenerTests
 
         Assert.Throws<InvalidOperationException>(() => tween.SetDelay(1f));
         Assert.Throws<InvalidOperationException>(() => tween.SetLoops(2));
+    }
+
+    [Fact]
+    public void ThrowingCallback_IsLoggedEndsItsTweenAndTheOthersGoOn()
+    {
+        var logged = new List<string>();
+        LogListener listener = (level, _, message) => { if (level == LogLevel.Exception) logged.Add(message); };
+        Log.AddListener(listener);
+        bool old = Log.ToStandardError;
+        Log.ToStandardError = false;
+        try
+        {
+            var broken = _tweener.To(() => 0f, _ => throw new InvalidOperationException("setter broke"), 1f, 1f);
+            var box = new Box();
+            box.Tween(_tweener, 1f, 0.5f);
+
+            _tweener.Run(0.5f);
+
+            Assert.False(broken.IsActive);
+            Assert.Equal(1f, box.Value);
+            Assert.Single(logged, m => m.Contains("setter broke"));
+        }
+        finally
+        {
+            Log.ToStandardError = old;
+            Log.RemoveListener(listener);
+        }
     }
 
     [Fact]
