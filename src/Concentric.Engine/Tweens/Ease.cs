@@ -35,26 +35,3 @@ public enum Ease
     OutBounce,
     InOutBounce,
 }
-
-/// <summary>What a looping tween does at the end of each pass.</summary>
-public enum LoopType
-{
-    /// <summary>Jump back to the start and play forward again.</summary>
-    Restart,
-
-    /// <summary>Play forward, then backward, then forward again.</summary>
-    Yoyo,
-
-    /// <summary>Each pass starts where the last one ended and moves on by the same change (plain tweens only).</summary>
-    Incremental,
-}
-
-/// <summary>
-/// Something that tweens may be attached to with <see cref="TweenSettings.SetTarget{TTween}"/>; once it is
-/// no longer alive its tweens stop silently: no more setter calls and no completion.
-/// </summary>
-public interface ITweenLifetime
-{
-    /// <summary>False once the object has been destroyed.</summary>
-    bool IsAlive { get; }
-}
