@@ -99,6 +99,30 @@ public class SequenceTests
     }
 
     [Fact]
+    public void NestedLoopsAndSequences_TakeTheirWholeLengthOnTheTimeline()
+    {
+        var box = new Box();
+        var other = new Box();
+        var inner = _tweener.Sequence()
+            .Append(other.Tween(_tweener, 4f, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(Note("inner"));
+        var seq = _tweener.Sequence()
+            .Append(box.Tween(_tweener, 2f, 0.25f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo))
+            .Append(inner)
+            .OnComplete(Note("outer"));
+
+        Assert.Equal(0.75f, seq.Duration);
+        Step(0.375f);
+        Assert.Equal(1f, box.Value, 3); // half-way back on its second pass
+        Assert.Equal(0, other.Sets);
+        Step(0.25f);
+        Assert.Equal(0f, box.Value);
+        Assert.Equal(2f, other.Value, 3);
+        Step(0.125f);
+        Assert.Equal(new[] { "0.75 inner", "0.75 outer" }, _log);
+    }
+
+    [Fact]
     public void RestartLoop_StartsTheNestedTweenFromItsFirstStartAgain()
     {
         var box = new Box { Value = 4f };
