@@ -13,7 +13,7 @@ namespace Concentric.Engine.Scenes;
 /// reach every created component of an active object. An exception in a hook is logged and the frame goes on.
 /// Routines and delayed calls of a component stop when it is disabled or destroyed.
 /// </summary>
-public abstract class Component
+public abstract class Component : Concentric.Engine.Tweens.ITweenLifetime
 {
     private bool _enabled = true;
     private bool _created;

@@ -1,6 +1,7 @@
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Input;
 using Concentric.Engine.Timing;
+using Concentric.Engine.Tweens;
 
 namespace Concentric.Engine.Scenes;
 
@@ -51,6 +52,8 @@ public sealed class Scene
         Clock = clock ?? new GameClock();
         Routines = new RoutineRunner(Clock);
         Delayed = new DelayedCalls(Clock);
+        Tweens = new Tweener();
+        Destroyed += o => Tweens.Kill(o, false);
         Current ??= this;
     }
 
@@ -60,6 +63,9 @@ public sealed class Scene
     public GameClock Clock { get; }
     public RoutineRunner Routines { get; }
     public DelayedCalls Delayed { get; }
+
+    /// <summary>The tweens of this scene; they advance after routines and delayed calls.</summary>
+    public Tweener Tweens { get; }
     public InputState Input { get; } = new();
 
     /// <summary>Design size of the canvas (portrait).</summary>
@@ -189,6 +195,7 @@ public sealed class Scene
                 if (c.IsActiveAndEnabled && !c.NeedsStart) Safe(c.InvokeUpdate, c, "OnUpdate");
             Routines.Update();
             Delayed.Update();
+            Tweens.Update(Clock.DeltaTime, Clock.RealDeltaTime);
             RunSystems(FramePhase.Tweens);
             RefreshOrder();
             foreach (var c in _lateUpdaters)

@@ -4,7 +4,7 @@ namespace Concentric.Engine.Scenes;
 /// A node of the scene: a name, ordered children, an active flag, a layer, a placement and components.
 /// Children are drawn and hit-tested in sibling order (later on top).
 /// </summary>
-public sealed class SceneObject
+public sealed class SceneObject : Concentric.Engine.Tweens.ITweenLifetime
 {
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
