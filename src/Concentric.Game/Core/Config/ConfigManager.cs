@@ -50,6 +50,16 @@ public sealed class ConfigManager
     public bool LoadConfig()
     {
         LoadFailure = null;
+        ConstStringData = null;
+        ConstStringDataCN = null;
+        ConstStringDataDE = null;
+        AchievementData = null;
+        AchieveRewardData = null;
+        ItemData = null;
+        StoreItemData = null;
+        StoreGoldData = null;
+        SignData = null;
+        OnlineGiftData = null;
         return Load(nameof(ConstStringData), () => ConstStringData = LoadConfig<ConstStringDataConfig, Config.ConstStringData>())
             && Load(nameof(ConstStringDataCN), () => ConstStringDataCN = LoadConfig<ConstStringDataCNConfig, Config.ConstStringDataCN>())
             && Load(nameof(ConstStringDataDE), () => ConstStringDataDE = LoadConfig<ConstStringDataDEConfig, Config.ConstStringDataDE>())
@@ -75,6 +85,11 @@ public sealed class ConfigManager
         catch (ConfigLoadException e)
         {
             cause = e.Message;
+        }
+        catch (Exception e)
+        {
+            // A post-load step tripping over odd data must still end in the clear start-up failure.
+            cause = $"{e.GetType().Name}: {e.Message}";
         }
         LoadFailure = new ConfigLoadFailure(table, cause);
         Log.Error($"Config table \"{table}\" could not be loaded: {cause}");

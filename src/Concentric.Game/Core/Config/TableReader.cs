@@ -34,6 +34,24 @@ internal static class TableReader
             throw new ConfigLoadException("the bytes are not a valid table stream (" + e.Message + ")", e);
         }
 
+        try
+        {
+            return MapTable<T, F>(root);
+        }
+        catch (ConfigLoadException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            // The decoder resolves references between records lazily, so a damaged stream can also
+            // show itself while the records are walked.
+            throw new ConfigLoadException("the table stream is damaged (" + e.Message + ")", e);
+        }
+    }
+
+    private static T? MapTable<T, F>(SerializationRecord root) where T : ConfigBase<F>, new() where F : ConfigDataBase, new()
+    {
         if (root.RecordType == SerializationRecordType.ObjectNull) return null;
         if (root is not ClassRecord table || !IsOurClass(table.TypeName, typeof(T)))
             throw new ConfigLoadException($"the root is {Describe(root)}, not {typeof(T).Name}");
