@@ -49,7 +49,7 @@ public static class ConfigParse
     /// that is not one pair is skipped and logs <paramref name="malformedText"/> with the record id.
     /// <paramref name="keep"/>, when given, may refuse a pair before it is added. A number that does not parse throws.
     /// </summary>
-    public static Dictionary<uint, int> ToItemMap(string? cell, uint recordId, string duplicateText, string malformedText,
+    internal static Dictionary<uint, int> ToItemMap(string? cell, uint recordId, string duplicateText, string malformedText,
         Func<uint, bool>? keep = null)
     {
         var items = new Dictionary<uint, int>();
