@@ -124,7 +124,7 @@ public sealed class ConfigTableTests : IDisposable
     {
         var source = new StoreGoldDataConfig();
         source.AddData(new StoreGoldData { ID = 5, ItemID = "\"1:600\",", Price0 = 6, Price1 = 0.99f, ProductId = "1", BuyType = 1, productName = "600金币" });
-        source.AddData(new StoreGoldData { ID = 2, ItemID = "1:300,2:1", ProductId = "6", BuyType = 2, Icon = "gift" });
+        source.AddData(new StoreGoldData { ID = 2, ItemID = "1:300,2:1", ProductId = "6", BuyType = 2, Icon = "gift", StoreID = null! });
 
         var loaded = ConfigManager.Instance.LoadConfig<StoreGoldDataConfig, StoreGoldData>(new MemoryStream(TableAssets.Serialize(source)))!;
 
@@ -133,7 +133,7 @@ public sealed class ConfigTableTests : IDisposable
         Assert.Equal((6, 0.99f, "1", GoldBuyType.Money, "600金币"), (paid.Price0, paid.Price1, paid.ProductId, paid.buyType, paid.productName));
         Assert.Equal(new Dictionary<uint, int> { [1] = 600 }, paid.AllItem);
         var gift = loaded.GetDataByProductId("6")!;
-        Assert.Equal((GoldBuyType.CDKey, "gift", string.Empty), (gift.buyType, gift.Icon, gift.StoreID));
+        Assert.Equal((GoldBuyType.CDKey, "gift", string.Empty), (gift.buyType, gift.Icon, gift.StoreID)); // a null text reads as empty
         Assert.Equal(new uint[] { 1, 2 }, gift.AllItem.Keys);
     }
 

@@ -154,7 +154,8 @@ internal static class TableReader
         if (raw is PrimitiveTypeRecord primitive) raw = primitive.Value;
         if (fieldType == typeof(string))
         {
-            value = raw;
+            // A text cell written as null reads as the empty text: the fields are never null.
+            value = raw ?? string.Empty;
             return raw is null or string;
         }
         if (fieldType.IsEnum)
