@@ -15,8 +15,8 @@ public sealed record ConfigLoadFailure(string Table, string Cause)
 /// <summary>Loads the ten configuration tables once at start-up and holds them for the rest of the run.</summary>
 public sealed class ConfigManager
 {
-    /// <summary>The one manager.</summary>
     // Stands in until the shared plain-object singleton base is in place.
+    /// <summary>The one manager.</summary>
     public static ConfigManager Instance { get; } = new();
 
     /// <summary>File extension of the table assets under "Config/".</summary>
