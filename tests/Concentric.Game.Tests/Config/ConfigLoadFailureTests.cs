@@ -23,6 +23,14 @@ public sealed class ConfigLoadFailureTests : IDisposable
         return ConfigFixtures.WriteWithFormatter(items, (typeof(ItemData), new MembersSurrogate(o => members((ItemData)o))));
     }
 
+    private static byte[] ItemTableUnderKey(uint key)
+    {
+        var items = new ItemDataConfig();
+        items.AddData(ConfigFixtures.Item(1, StoreItemType.Gold));
+        return ConfigFixtures.WriteWithFormatter(items, (typeof(KeyValuePair<uint, ItemData>),
+            new MembersSurrogate(o => [("key", key), ("value", ((KeyValuePair<uint, ItemData>)o).Value)])));
+    }
+
     private static byte[] SignTableWithCell(string cell)
     {
         var days = new SignDataConfig();
@@ -41,6 +49,7 @@ public sealed class ConfigLoadFailureTests : IDisposable
         { "ItemData", "unknown member", "ItemData has no member \"Colour\"" },
         { "ItemData", "unstored member", "ItemData has no member \"ItemTypeName\"" },
         { "ItemData", "text for a number", "ItemData 1: member \"Type\" holds a String (bomb), not Int32" },
+        { "ItemData", "wrong key", "the record stored under key 6 has the id 1" },
         { "SignData", "cell", "record 1: a cell does not parse" },
         { "AchievementData", "unstored member", "AchievementData has no member \"mType\"" },
     };
@@ -55,6 +64,7 @@ public sealed class ConfigLoadFailureTests : IDisposable
         ("ItemData", "unknown member") => ItemTableWith(i => [("ID", i.ID), ("Colour", 3)]),
         ("ItemData", "unstored member") => ItemTableWith(i => [("ID", i.ID), ("ItemTypeName", "Gold")]),
         ("ItemData", "text for a number") => ItemTableWith(i => [("ID", i.ID), ("Type", "bomb")]),
+        ("ItemData", "wrong key") => ItemTableUnderKey(6),
         ("SignData", "cell") => SignTableWithCell("1:lots"),
         ("AchievementData", "unstored member") => ConfigFixtures.WriteWithFormatter(OneAchievement(),
             (typeof(AchievementData), new MembersSurrogate(o => [("ID", ((AchievementData)o).ID), ("mType", 1)]))),
