@@ -3,13 +3,15 @@ namespace Concentric.Game.Core;
 /// <summary>Loads the three sprite atlases that every screen uses, once, at start-up.</summary>
 public sealed class PreloadedResManager : MonoSingleton<PreloadedResManager>
 {
-    public static readonly string[] AtlasNames = { "CommonAtlas", "EffectAtlas", "UIAtlas" };
+    private readonly List<string> _AtlasName = new() { "CommonAtlas", "EffectAtlas", "UIAtlas" };
+
+    public IReadOnlyList<string> AtlasNames => _AtlasName;
 
     public bool IsPreloaded { get; private set; }
 
     public void PreloadAtlas()
     {
-        foreach (var name in AtlasNames) ResourceManager.Instance.LoadAtlas(name);
+        ResourceManager.Instance.PreloadAtlas(_AtlasName);
         IsPreloaded = true;
     }
 }

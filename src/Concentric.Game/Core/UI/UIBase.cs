@@ -26,6 +26,9 @@ public abstract class UIBase : IObserver
     /// <summary>True between a close request and the end of the close animation: the screen takes no pointer input then.</summary>
     public bool IsClosing { get; internal set; }
 
+    /// <summary>The tweens of the running scene.</summary>
+    protected static Concentric.Engine.Tweens.Tweener Tweens => Concentric.Engine.Scenes.Scene.Current!.Tweens;
+
     public virtual void OnRegister() { }
     public virtual void OnRemove() { }
     public virtual List<uint>? NotificationRegister() => null;

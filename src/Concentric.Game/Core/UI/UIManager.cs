@@ -135,7 +135,11 @@ public sealed class UIManager : Singleton<UIManager>
         view.SetActive(true);
         _showingView.Add(view.Name);
         ui.IsClosing = false;
-        if (isNew) ui.InitializeUI(view);
+        if (isNew)
+        {
+            view.GetOrAddComponent<ScreenInputGate>().Screen = ui;
+            ui.InitializeUI(view);
+        }
         ui.ShowUI(args);
         MessageCenter.Instance.RegisterObserver(ui);
     }

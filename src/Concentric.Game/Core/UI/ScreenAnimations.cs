@@ -1,0 +1,130 @@
+using System.Numerics;
+using Concentric.Engine.Scenes;
+using Concentric.Engine.Tweens;
+using Concentric.Engine.Ui;
+
+namespace Concentric.Game.Core.UI;
+
+/// <summary>A screen that fades in (0.3 s after 0.1 s) and out (0.3 s) through a canvas group on its root.</summary>
+public abstract class UICommonAnim_Fade : UIBase
+{
+    protected CanvasGroup? uiCanvas;
+    protected bool isOpenAni;
+    protected bool isCloseAni;
+    protected Tween? openTweener;
+    protected Tween? closeTweener;
+
+    public override void OnInitialize()
+    {
+        var root = UIRoot!;
+        uiCanvas = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
+    }
+
+    public override void DoShowAnimation()
+    {
+        if (uiCanvas is null) return;
+        if (isCloseAni) closeTweener?.Kill(complete: true);
+        isOpenAni = true;
+        uiCanvas.Alpha = 0;
+        var group = uiCanvas;
+        openTweener = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.3f)
+            .SetDelay(0.1f)
+            .SetTarget(group)
+            .OnComplete(() => isOpenAni = false);
+    }
+
+    public override void DoCloseAnimation(Action done)
+    {
+        if (uiCanvas is null)
+        {
+            done?.Invoke();
+            return;
+        }
+        if (isOpenAni)
+        {
+            openTweener?.Kill();
+            uiCanvas.Alpha = 1;
+            isOpenAni = false;
+        }
+        isCloseAni = true;
+        var group = uiCanvas;
+        closeTweener = Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.3f)
+            .SetTarget(group)
+            .OnComplete(() =>
+            {
+                isCloseAni = false;
+                done?.Invoke();
+            });
+    }
+
+    /// <summary>Whether a fade-in or a fade-out runs.</summary>
+    public bool IsFading => isOpenAni || isCloseAni;
+}
+
+/// <summary>A screen whose child "root" pops in by scale (0 to 1, OutBack) and out (to 0, InBack), 0.3 s each way.</summary>
+public abstract class BoxUICommonAnim : UIBase
+{
+    protected SceneObject? trans_root;
+
+    public override void OnInitialize() => trans_root = UIRoot!.Find("root");
+
+    public override void DoShowAnimation()
+    {
+        if (trans_root is null) return;
+        var p = trans_root.Placement;
+        p.LocalScale = Vector2.Zero;
+        Tweens.To(() => p.LocalScale, s => p.LocalScale = s, Vector2.One, 0.3f).SetEase(Ease.OutBack).SetTarget(trans_root);
+    }
+
+    public override void DoCloseAnimation(Action done)
+    {
+        if (trans_root is null)
+        {
+            done?.Invoke();
+            return;
+        }
+        var p = trans_root.Placement;
+        Tweens.To(() => p.LocalScale, s => p.LocalScale = s, Vector2.Zero, 0.3f).SetEase(Ease.InBack).SetTarget(trans_root)
+            .OnComplete(() => done?.Invoke());
+    }
+}
+
+/// <summary>A slower fade (0.5 s each way) that no screen uses.</summary>
+public abstract class UICommonAnimation : UIBase
+{
+    protected CanvasGroup? uiCanvas;
+    protected Tween? tweener;
+
+    public override void OnInitialize()
+    {
+        var root = UIRoot!;
+        uiCanvas = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
+    }
+
+    public override void DoShowAnimation()
+    {
+        if (uiCanvas is null) return;
+        var group = uiCanvas;
+        group.Alpha = 0;
+        tweener = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.5f).SetTarget(group);
+    }
+
+    public override void DoCloseAnimation(Action done)
+    {
+        if (uiCanvas is null)
+        {
+            done?.Invoke();
+            return;
+        }
+        var group = uiCanvas;
+        Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.5f).SetTarget(group).OnComplete(() => done?.Invoke());
+    }
+}
+
+/// <summary>Keeps a screen that is closing from taking pointer input during its close animation.</summary>
+public sealed class ScreenInputGate : Component, IRaycastFilter
+{
+    internal UIBase? Screen { get; set; }
+    public bool BlocksRaycasts => Screen is not { IsClosing: true };
+    public bool IsRaycastLocationValid(Vector2 canvasPoint) => true;
+}
