@@ -66,6 +66,31 @@ public static class Dsp
         return gain;
     }
 
+    /// <summary>
+    /// Brings speech to the target loudness when its peaks would pass the ceiling: samples above a
+    /// knee 6 dB under the ceiling are bent smoothly towards it, so only the sharpest peaks change.
+    /// </summary>
+    public static void NormaliseSoftKnee(Span<double> x, int sampleRate, double loudnessDb, double ceilingDb)
+    {
+        double ceiling = DbToGain(ceilingDb), knee = DbToGain(ceilingDb - 6);
+        for (int pass = 0; pass < 4; pass++)
+        {
+            double loud = WindowRmsPeak(x, sampleRate);
+            if (loud <= 0) return;
+            double gain = DbToGain(loudnessDb) / loud;
+            if (Math.Abs(GainToDb(gain)) < 0.05 && Peak(x) <= ceiling) break;
+            for (int i = 0; i < x.Length; i++)
+            {
+                double y = x[i] * gain, a = Math.Abs(y);
+                if (a > knee) y = Math.Sign(y) * (knee + (ceiling - knee) * Math.Tanh((a - knee) / (ceiling - knee)));
+                x[i] = y;
+            }
+        }
+        // Whatever the passes left, no sample may pass the ceiling.
+        double peak = Peak(x);
+        if (peak > ceiling) for (int i = 0; i < x.Length; i++) x[i] *= ceiling / peak;
+    }
+
     public static short[] ToPcm16(ReadOnlySpan<double> x)
     {
         var pcm = new short[x.Length];

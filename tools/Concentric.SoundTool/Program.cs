@@ -33,7 +33,7 @@ try
     foreach (var voice in voices.Voices)
     {
         var x = VoiceMaker.Make(voice, voices.CommonSox, rate, work);
-        Dsp.Normalise(x, rate, settings.VoiceLoudnessDb, settings.PeakCeilingDb);
+        Dsp.NormaliseSoftKnee(x, rate, settings.VoiceLoudnessDb, settings.PeakCeilingDb);
         rendered.Add((voice.Name, "voice", x));
     }
 }
