@@ -17,6 +17,8 @@ public static class VoiceMaker
         soxArgs.AddRange(["rate", "-v", sampleRate.ToString()]);
         // The chain may raise peaks above full scale before our own normalisation; keep sox from clipping.
         soxArgs.Insert(0, "-G");
+        // Repeatable and undithered, so the same recipe always gives the same file.
+        soxArgs.InsertRange(0, ["-R", "-D"]);
         Run("sox", soxArgs);
         var wav = WavFile.Read(File.ReadAllBytes(shaped));
         if (wav.SampleRate != sampleRate || wav.Channels != 1)
