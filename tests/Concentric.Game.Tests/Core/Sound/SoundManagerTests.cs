@@ -124,24 +124,6 @@ public sealed class SoundManagerTests
         Assert.Equal("Sound/nope", f.Loads.Single());
     }
 
-    [Fact]
-    public void Pitch_zero_writes_its_warning_and_still_plays()
-    {
-        var f = new Fixture();
-        var lines = new List<(LogLevel, string)>();
-        LogListener listener = (level, _, message) => { lock (lines) lines.Add((level, message)); };
-        Log.AddListener(listener);
-        try
-        {
-            f.Sound.PlayerSound("Jump_UI", 1, 0);
-        }
-        finally
-        {
-            Log.RemoveListener(listener);
-        }
-        Assert.Contains((LogLevel.Warning, "Pitch is zero:Jump_UI"), lines);
-        Assert.Equal(["Jump_UI"], f.Played());
-    }
 
     [Fact]
     public void Music_starts_once_as_a_loop_with_its_fade_in()
@@ -253,5 +235,45 @@ public sealed class SoundManagerTests
         Assert.Single(f.Sound.ActiveStates);
         f.Sound.PlayerSound("Break_Ring", 1, 1);
         Assert.Single(f.Played());
+    }
+}
+
+/// <summary>Tests that read the global log run alone, so no other test changes its filter meanwhile.</summary>
+[CollectionDefinition(nameof(SoundLogTests), DisableParallelization = true)]
+public sealed class SoundLogCollection;
+
+[Collection(nameof(SoundLogTests))]
+public sealed class SoundLogTests
+{
+    private sealed class NoPrefs : ISoundPreferences
+    {
+        public float GetFloat(string key, float defaultValue) => defaultValue;
+        public void SetFloat(string key, float value) { }
+    }
+
+    [Fact]
+    public void Pitch_zero_writes_its_warning_and_still_plays()
+    {
+        var device = new RecordingAudioDevice(() => 0);
+        var clip = new AudioClip("Jump_UI", 1000, 1, new short[200]);
+        var sound = new SoundManager(device, () => 0f, path => path == "Sound/Jump_UI" ? clip : null, new NoPrefs());
+        sound.Initialize();
+        var lines = new List<(LogLevel, string)>();
+        LogListener listener = (level, _, message) => { lock (lines) lines.Add((level, message)); };
+        var filter = Log.Filter;
+        Log.Filter = LogLevel.Log;
+        Log.AddListener(listener);
+        try
+        {
+            sound.PlayerSound("Jump_UI", 1, 0);
+            sound.PlayerSound("Jump_UI", 1, 1);   // throttled: no second line
+        }
+        finally
+        {
+            Log.RemoveListener(listener);
+            Log.Filter = filter;
+        }
+        Assert.Equal([(LogLevel.Warning, "Pitch is zero:Jump_UI")], lines);
+        Assert.Equal(0f, device.Plays.Single().Pitch);
     }
 }
