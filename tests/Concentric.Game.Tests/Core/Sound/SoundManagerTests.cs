@@ -226,6 +226,36 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void Stopping_music_fades_it_out_and_forgets_the_name_while_stop_all_but_bgm_keeps_it()
+    {
+        var f = new Fixture();
+        f.Sound.PlayerBG("GameBgm");
+        f.Frame(0.02f);
+        var first = f.MusicVoice();
+        f.Sound.StopMusic("GameBgm");
+        Assert.Empty(f.Sound.BgMusics);
+        f.Frame(0.11f);
+        Assert.False(first.IsPlaying);
+        Assert.Empty(f.Sound.ActiveStates);
+
+        f.Sound.PlayerBG("GameBgm");               // forgotten, so it starts again
+        f.Frame(0.02f);
+        f.Sound.StopAllLoopButBGM(0.5f);
+        f.Frame(0.25f);
+        Assert.Equal(0.5f, f.MusicVoice().Volume, 3);
+        f.Frame(0.3f);
+        Assert.Empty(f.Sound.ActiveStates);
+        Assert.Equal(["GameBgm"], f.Sound.BgMusics);   // still counted as playing
+        f.Sound.PlayerBG("GameBgm");
+        Assert.Equal(2, f.Played().Length);
+
+        f.Sound.SetSoundMute(true);
+        Assert.Equal(0f, f.Prefs.Values[SoundManager.LOCAL_KEY_SOUND]);
+        f.Sound.PlayerSound("Jump_UI", 1, 1);      // the effects value silences nothing
+        Assert.Equal(3, f.Played().Length);
+    }
+
+    [Fact]
     public void Clock_pauses_of_game_time_do_not_matter_only_real_time_does()
     {
         // The manager reads only its real-time clock; a frame without real time passing changes nothing.
