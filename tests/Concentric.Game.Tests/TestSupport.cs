@@ -2,6 +2,7 @@ using Concentric.Engine.Platform;
 using Concentric.Engine.Scenes;
 using Concentric.Engine.Storage;
 using Concentric.Game.Core;
+using Concentric.Game.Core.Sound;
 using Concentric.Game.Core.Config;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
@@ -32,6 +33,8 @@ internal static class GameTestScene
         GameBootstrap.Build(host.Scene);
         beforeStart?.Invoke(host);
         host.Step();
+        // The entry component limits the log to errors; tests read every line.
+        Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
         return host;
     }
 
@@ -65,6 +68,7 @@ internal sealed class LogCapture : IDisposable
     public LogCapture()
     {
         _listener = (level, _, message) => { lock (Lines) Lines.Add((level, message)); };
+        Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
         Concentric.Engine.Diagnostics.Log.AddListener(_listener);
     }
 

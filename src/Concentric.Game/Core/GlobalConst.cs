@@ -22,10 +22,6 @@ public static partial class GlobalConst
     public const string EFFECT_XIAOCHU_LINE = "eff_xiaochuline";
     public const string EFFECT_BOMB_USED = "eff_rings_Bomb";
 
-    public const string COMBO_GOOD = "good";
-    public const string COMBO_GREAT = "cool";
-    public const string COMBO_PERFECT = "excellent";
-
     public const string UI_SPITENAME_GAMEMODE = "GameMode";
     public const string UI_MENUUI_GAMEMODEFG_CLASSIC = "waikuang";
     public const string UI_MENUUI_GAMEMODEFG_DOUBLE = "demondlight";

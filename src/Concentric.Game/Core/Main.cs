@@ -1,6 +1,7 @@
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
 using Concentric.Game.Core.Config;
+using Concentric.Game.Core.Sound;
 using Concentric.Game.Core.States;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;

@@ -153,6 +153,7 @@ internal sealed class LogCapture : IDisposable
     public LogCapture()
     {
         _listener = (_, _, message) => { lock (Lines) Lines.Add(message); };
+        Engine.Diagnostics.Log.Filter = Engine.Diagnostics.LogLevel.Log; // the entry component may have narrowed it earlier
         Engine.Diagnostics.Log.AddListener(_listener);
     }
 

@@ -24,6 +24,7 @@ internal sealed class LogCapture : IDisposable
     public LogCapture()
     {
         _listener = (level, _, message) => { lock (_lines) _lines.Add((level, message)); };
+        Log.Filter = LogLevel.Log; // the entry component may have narrowed it in an earlier test
         Log.AddListener(_listener);
     }
 

@@ -1,5 +1,6 @@
 using Concentric.Engine.Storage;
 using Concentric.Game.Core;
+using Concentric.Game.Core.Sound;
 using Concentric.Game.Core.States;
 using Concentric.Game.Data;
 using Concentric.Game.Services;

@@ -1,3 +1,4 @@
+using Concentric.Game.Core.Sound;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
 using Concentric.Game.Services;

@@ -1,0 +1,44 @@
+namespace Concentric.Engine.Audio;
+
+/// <summary>
+/// Loads clips by exact name from one sound folder through its manifest, each clip read once.
+/// Unknown names and unreadable files give null; the caller decides how to report that.
+/// </summary>
+public sealed class SoundBank
+{
+    private readonly string _folder;
+    private readonly Dictionary<string, AudioClip> _cache = new(StringComparer.Ordinal);
+
+    public SoundBank(string folder)
+    {
+        _folder = folder;
+        var manifestPath = Path.Combine(folder, SoundManifest.FileName);
+        Manifest = File.Exists(manifestPath)
+            ? SoundManifest.Parse(File.ReadAllText(manifestPath))
+            : new SoundManifest(new Dictionary<string, string>());
+    }
+
+    public SoundManifest Manifest { get; }
+
+    /// <summary>The clip of that name (case matters), or null when the manifest or the folder lacks it.</summary>
+    public AudioClip? Load(string name)
+    {
+        if (_cache.TryGetValue(name, out var cached)) return cached;
+        var file = Manifest.FileOf(name);
+        if (file is null) return null;
+        var path = Path.Combine(_folder, file);
+        if (!File.Exists(path)) return null;
+        AudioClip clip;
+        try
+        {
+            clip = AudioClip.FromWav(name, File.ReadAllBytes(path));
+        }
+        catch (InvalidDataException e)
+        {
+            Diagnostics.Log.Error($"sound \"{name}\" ({file}) is not a readable WAV: {e.Message}");
+            return null;
+        }
+        _cache[name] = clip;
+        return clip;
+    }
+}
