@@ -70,14 +70,15 @@ public static class ContactSheet
 
         // Two bars: the item bar.
         book.Draw(canvas, "itembar_bg", new SKRect(110, 1050, 610, 1162));
-        book.DrawNative(canvas, "btn_round_mint", 150, 1047, 0.9f);
-        book.DrawCentred(canvas, "icon_refresh", 200, 1100, 0.75f);
-        book.DrawNative(canvas, "btn_round_coral", 250, 1047, 0.9f);
-        book.DrawCentred(canvas, "icon_bomb", 300, 1100, 0.75f);
-        book.DrawNative(canvas, "chehuibtn", 350, 1047, 0.9f);
-        book.DrawNative(canvas, "chehuibtn_hui", 450, 1047, 0.9f);
-        book.DrawNative(canvas, "btn_round_gold", 530, 1047, 0.7f);
-        book.DrawCentred(canvas, "icon_magic", 569, 1085, 0.6f);
+        book.DrawNative(canvas, "btn_round_mint", 140, 1053, 0.85f);
+        book.DrawCentred(canvas, "icon_refresh", 188, 1100, 0.7f);
+        book.DrawNative(canvas, "btn_round_coral", 250, 1053, 0.85f);
+        book.DrawCentred(canvas, "icon_bomb", 298, 1100, 0.7f);
+        book.DrawNative(canvas, "chehuibtn", 360, 1053, 0.85f);
+        book.DrawNative(canvas, "chehuibtn_hui", 470, 1053, 0.85f);
+        book.DrawNative(canvas, "badge_count", 440, 1050, 0.8f);
+        book.DrawNative(canvas, "page_dot_on", 330, 1175);
+        book.DrawNative(canvas, "page_dot_off", 366, 1175);
 
         // Every colour, every size, with halos.
         var colors = recipe.Rings.Colors;

@@ -49,9 +49,9 @@ internal static class BoardPainter
     public static void Highlight(SKCanvas canvas, SpriteRecipe s)
     {
         var c = s.MainColor;
-        using var shape = CellShape(s, 5);
+        using var shape = CellShape(s, 7);
         // Glow inward and outward, then the bright line itself.
-        using (var p = Draw.Stroke(Tone.Alpha(c, 0.55f), 10).Blurred(5))
+        using (var p = Draw.Stroke(Tone.Alpha(c, 0.55f), 6).Blurred(2.5f))
         {
             canvas.DrawPath(shape, p);
         }
@@ -86,8 +86,8 @@ internal static class BoardPainter
     {
         var d = Math.Min(s.W, s.H);
         var cx = s.W / 2;
-        var cy = s.H / 2 + d * 0.06f;
-        var r = d * 0.34f;
+        var cy = s.H / 2 + d * 0.07f;
+        var r = d * 0.3f;
         using (var p = Draw.Fill(Tone.Alpha(SKColors.Black, 0.5f)).Blurred(d * 0.03f))
         {
             canvas.DrawOval(cx, cy + r * 0.92f, r * 0.8f, r * 0.16f, p);
@@ -95,9 +95,9 @@ internal static class BoardPainter
         // Red warning glow behind the sphere.
         using (var p = Draw.Fill(SKColors.Red))
         {
-            p.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r * 1.45f,
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r * 1.3f,
                 [new SKColor(255, 107, 107, 120), new SKColor(255, 107, 107, 0)], [0.6f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawCircle(cx, cy, r * 1.45f, p);
+            canvas.DrawCircle(cx, cy, r * 1.3f, p);
         }
         using (var p = Draw.Fill(SKColors.Black))
         {
@@ -126,7 +126,7 @@ internal static class BoardPainter
         using (var fuse = new SKPath())
         {
             fuse.MoveTo(cx, collar.Top + d * 0.01f);
-            fuse.CubicTo(cx + r * 0.1f, cy - r * 1.5f, cx + r * 0.55f, cy - r * 1.35f, cx + r * 0.62f, cy - r * 1.6f);
+            fuse.CubicTo(cx + r * 0.1f, cy - r * 1.4f, cx + r * 0.55f, cy - r * 1.25f, cx + r * 0.62f, cy - r * 1.45f);
             using var p = Draw.Stroke(new SKColor(0xE9, 0xD7, 0xB0), d * 0.035f);
             canvas.DrawPath(fuse, p);
             using var p2 = Draw.Stroke(new SKColor(0x8C, 0x6E, 0x45), d * 0.012f);
@@ -135,15 +135,15 @@ internal static class BoardPainter
         }
         // Spark.
         var sx = cx + r * 0.64f;
-        var sy = cy - r * 1.64f;
+        var sy = cy - r * 1.48f;
         using (var p = Draw.Fill(SKColors.Orange))
         {
-            p.Shader = SKShader.CreateRadialGradient(new SKPoint(sx, sy), d * 0.13f,
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(sx, sy), d * 0.1f,
                 [new SKColor(255, 250, 220, 255), new SKColor(255, 200, 61, 200), new SKColor(255, 120, 40, 0)],
                 [0f, 0.35f, 1f], SKShaderTileMode.Clamp);
-            canvas.DrawCircle(sx, sy, d * 0.13f, p);
+            canvas.DrawCircle(sx, sy, d * 0.1f, p);
         }
-        using (var star = Star(sx, sy, 8, d * 0.11f, d * 0.03f))
+        using (var star = Star(sx, sy, 8, d * 0.09f, d * 0.025f))
         using (var p = Draw.Fill(new SKColor(255, 246, 200)))
         {
             canvas.DrawPath(star, p);

@@ -102,6 +102,15 @@ internal static class RingPainter
             p.Shader = Sweep(cx, cy, [(160, 0f), (230, dark ? 0.55f : 0.35f), (300, 0f)]);
             canvas.DrawCircle(cx, cy, outer - t * 0.09f, p);
         }
+
+        // Let the shadow fade out before the sprite's edge.
+        using (var fade = new SKPaint { BlendMode = SKBlendMode.DstIn })
+        {
+            var edge = Math.Min(r.W, r.H) / 2;
+            fade.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), edge,
+                [SKColors.White, SKColors.White, Tone.Alpha(SKColors.White, 0)], [0, (outer + 0.5f) / edge, 1], SKShaderTileMode.Clamp);
+            canvas.DrawRect(0, 0, r.W, r.H, fade);
+        }
     }
 
     public static void Halo(SKCanvas canvas, SpriteRecipe r)
@@ -125,6 +134,14 @@ internal static class RingPainter
         using (var p = Draw.Stroke(Tone.Alpha(glow, 0.18f), t * 0.3f).Blurred(t * 0.12f))
         {
             canvas.DrawCircle(cx, cy, inner, p);
+        }
+        // Fade the glow out before the sprite's edge so that it never ends in a visible cut.
+        using (var fade = new SKPaint { BlendMode = SKBlendMode.DstIn })
+        {
+            var edge = Math.Min(r.W, r.H) / 2;
+            fade.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), edge,
+                [SKColors.White, SKColors.White, Tone.Alpha(SKColors.White, 0)], [0, outer / edge, 1], SKShaderTileMode.Clamp);
+            canvas.DrawRect(0, 0, r.W, r.H, fade);
         }
     }
 
