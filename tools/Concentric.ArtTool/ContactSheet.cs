@@ -77,8 +77,8 @@ public static class ContactSheet
         book.DrawNative(canvas, "chehuibtn", 360, 1053, 0.85f);
         book.DrawNative(canvas, "chehuibtn_hui", 470, 1053, 0.85f);
         book.DrawNative(canvas, "badge_count", 440, 1050, 0.8f);
-        book.DrawNative(canvas, "page_dot_on", 330, 1175);
-        book.DrawNative(canvas, "page_dot_off", 366, 1175);
+        book.DrawNative(canvas, "page_dot_on", 330, 1000);
+        book.DrawNative(canvas, "page_dot_off", 366, 1000);
 
         // Every colour, every size, with halos.
         var colors = recipe.Rings.Colors;

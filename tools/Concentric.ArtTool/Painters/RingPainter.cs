@@ -174,6 +174,8 @@ internal static class RingPainter
                     canvas.DrawRoundRect(-t * 0.26f, -t * 0.085f, t * 0.52f, t * 0.17f, t * 0.085f, t * 0.085f, p);
                     break;
                 case "twist":
+                    // Slanted marks, like the lay of a rope; a little fainter than the rest.
+                    p.Color = Tone.Alpha(ink, ink.Alpha / 255f * 0.75f);
                     canvas.RotateDegrees(40);
                     canvas.DrawRoundRect(-t * 0.3f, -t * 0.075f, t * 0.6f, t * 0.15f, t * 0.075f, t * 0.075f, p);
                     break;
