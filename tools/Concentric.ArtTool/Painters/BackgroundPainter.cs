@@ -94,9 +94,7 @@ internal static class BackgroundPainter
 
     private static SKPath RoundRect(SKRect r, float rad)
     {
-        var p = new SKPath();
-        p.AddRoundRect(r, rad, rad);
-        return p;
+        return Draw.RoundRect(r, rad);
     }
 
     private static IEnumerable<(float, float)> Corners(string? shape, float cx, float cy, float rx, float ry) => shape switch

@@ -14,9 +14,7 @@ internal static class BoardPainter
 
     private static SKPath RoundRect(SKRect r, float radius)
     {
-        var p = new SKPath();
-        p.AddRoundRect(r, radius, radius);
-        return p;
+        return Draw.RoundRect(r, radius);
     }
 
     public static void Cell(SKCanvas canvas, SpriteRecipe s)
@@ -123,10 +121,8 @@ internal static class BoardPainter
             canvas.DrawRoundRect(collar, d * 0.02f, d * 0.02f, p);
         }
         // Fuse.
-        using (var fuse = new SKPath())
+        using (var fuse = Draw.Path(b => { b.MoveTo(cx, collar.Top + d * 0.01f); b.CubicTo(cx + r * 0.1f, cy - r * 1.4f, cx + r * 0.55f, cy - r * 1.25f, cx + r * 0.62f, cy - r * 1.45f); }))
         {
-            fuse.MoveTo(cx, collar.Top + d * 0.01f);
-            fuse.CubicTo(cx + r * 0.1f, cy - r * 1.4f, cx + r * 0.55f, cy - r * 1.25f, cx + r * 0.62f, cy - r * 1.45f);
             using var p = Draw.Stroke(new SKColor(0xE9, 0xD7, 0xB0), d * 0.035f);
             canvas.DrawPath(fuse, p);
             using var p2 = Draw.Stroke(new SKColor(0x8C, 0x6E, 0x45), d * 0.012f);
@@ -167,16 +163,17 @@ internal static class BoardPainter
     public static void Finger(SKCanvas canvas, SpriteRecipe s)
     {
         var u = s.W / 96f;
-        using var hand = new SKPath();
-        // Index finger.
-        hand.AddRoundRect(new SKRect(30 * u, 6 * u, 52 * u, 70 * u), 11 * u, 11 * u);
-        // Folded fingers and palm.
-        hand.AddRoundRect(new SKRect(30 * u, 48 * u, 86 * u, 106 * u), 20 * u, 20 * u);
-        hand.AddRoundRect(new SKRect(50 * u, 42 * u, 68 * u, 66 * u), 9 * u, 9 * u);
-        hand.AddRoundRect(new SKRect(66 * u, 46 * u, 84 * u, 70 * u), 9 * u, 9 * u);
+        using var hand = Draw.Path(b =>
+        {
+            // Index finger.
+            b.AddRoundRect(new SKRoundRect(new SKRect(30 * u, 6 * u, 52 * u, 70 * u), 11 * u), SKPathDirection.Clockwise);
+            // Folded fingers and palm.
+            b.AddRoundRect(new SKRoundRect(new SKRect(30 * u, 48 * u, 86 * u, 106 * u), 20 * u), SKPathDirection.Clockwise);
+            b.AddRoundRect(new SKRoundRect(new SKRect(50 * u, 42 * u, 68 * u, 66 * u), 9 * u), SKPathDirection.Clockwise);
+            b.AddRoundRect(new SKRoundRect(new SKRect(66 * u, 46 * u, 84 * u, 70 * u), 9 * u), SKPathDirection.Clockwise);
+        });
         // Thumb.
-        using var thumb = new SKPath();
-        thumb.AddRoundRect(new SKRect(10 * u, 56 * u, 44 * u, 76 * u), 10 * u, 10 * u);
+        using var thumb = Draw.RoundRect(new SKRect(10 * u, 56 * u, 44 * u, 76 * u), 10 * u);
         var m = SKMatrix.CreateRotationDegrees(38, 27 * u, 66 * u);
         thumb.Transform(m);
         using var all = hand.Op(thumb, SKPathOp.Union) ?? new SKPath(hand);
@@ -212,7 +209,7 @@ internal static class BoardPainter
     /// <summary>A star polygon with <paramref name="points"/> points.</summary>
     public static SKPath Star(float cx, float cy, int points, float outer, float inner)
     {
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         for (var i = 0; i < points * 2; i++)
         {
             var a = -MathF.PI / 2 + i * MathF.PI / points;
@@ -221,6 +218,6 @@ internal static class BoardPainter
             else path.LineTo(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
         }
         path.Close();
-        return path;
+        return path.Detach();
     }
 }

@@ -26,12 +26,14 @@ internal static class EffectPainter
     /// <summary>A streak: bright head on the right, fading tail to the left.</summary>
     public static void Spark(SKCanvas canvas, SpriteRecipe s)
     {
-        using var streak = new SKPath();
         var cy = s.H / 2;
-        streak.MoveTo(2, cy);
-        streak.QuadTo(s.W * 0.6f, cy - s.H * 0.32f, s.W - 3, cy);
-        streak.QuadTo(s.W * 0.6f, cy + s.H * 0.32f, 2, cy);
-        streak.Close();
+        using var streak = Draw.Path(b =>
+        {
+            b.MoveTo(2, cy);
+            b.QuadTo(s.W * 0.6f, cy - s.H * 0.32f, s.W - 3, cy);
+            b.QuadTo(s.W * 0.6f, cy + s.H * 0.32f, 2, cy);
+            b.Close();
+        });
         using var p = Draw.Fill(SKColors.White).Blurred(0.8f);
         p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(s.W, 0),
             [Tone.Alpha(SKColors.White, 0), Tone.Alpha(SKColors.White, 0.7f), SKColors.White], [0, 0.6f, 1], SKShaderTileMode.Clamp);

@@ -69,35 +69,34 @@ internal static class IconPainter
         }
     }
 
-    private static SKPath Circle(float x, float y, float r) { var p = new SKPath(); p.AddCircle(x, y, r); return p; }
+    private static SKPath Circle(float x, float y, float r) => Draw.Path(b => b.AddCircle(x, y, r, SKPathDirection.Clockwise));
 
-    private static SKPath RRect(float l, float t, float r, float b, float rad) { var p = new SKPath(); p.AddRoundRect(new SKRect(l, t, r, b), rad, rad); return p; }
+    private static SKPath RRect(float l, float t, float r, float b, float rad) => Draw.RoundRect(new SKRect(l, t, r, b), rad);
 
     private static SKPath Poly(params float[] xy)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(xy[0], xy[1]);
         for (var i = 2; i < xy.Length; i += 2) p.LineTo(xy[i], xy[i + 1]);
         p.Close();
-        return p;
+        return p.Detach();
     }
 
     /// <summary>A stroked path turned into an outline shape.</summary>
     private static SKPath Thick(SKPath centre, float width, SKStrokeCap cap = SKStrokeCap.Round)
     {
         using var paint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = cap, StrokeJoin = SKStrokeJoin.Round };
-        var result = new SKPath();
-        paint.GetFillPath(centre, result);
+        var result = paint.GetFillPath(centre);
         centre.Dispose();
         return result;
     }
 
     private static SKPath Line(float x0, float y0, float x1, float y1, float width)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(x0, y0);
         p.LineTo(x1, y1);
-        return Thick(p, width);
+        return Thick(p.Detach(), width);
     }
 
     private static SKPath Union(params SKPath[] parts)
@@ -165,25 +164,25 @@ internal static class IconPainter
                 break;
             case "rollback":
             {
-                var body = new SKPath();
+                using var body = new SKPathBuilder();
                 body.MoveTo(24, 30);
                 body.LineTo(48, 30);
                 body.CubicTo(66, 30, 66, 62, 48, 62);
                 body.LineTo(32, 62);
-                var bodyShape = Thick(body, 10);
+                var bodyShape = Thick(body.Detach(), 10);
                 Add(Union(bodyShape, Poly(10, 30, 28, 14, 28, 46)), Sky);
                 break;
             }
             case "heart":
             {
-                var p = new SKPath();
+                using var p = new SKPathBuilder();
                 p.MoveTo(40, 68);
                 p.CubicTo(10, 48, 6, 30, 14, 20);
                 p.CubicTo(22, 10, 36, 12, 40, 24);
                 p.CubicTo(44, 12, 58, 10, 66, 20);
                 p.CubicTo(74, 30, 70, 48, 40, 68);
                 p.Close();
-                Add(p, Coral);
+                Add(p.Detach(), Coral);
                 break;
             }
             case "magic":
@@ -217,13 +216,13 @@ internal static class IconPainter
                 break;
             case "trophy":
             {
-                var cup = new SKPath();
+                using var cup = new SKPathBuilder();
                 cup.MoveTo(20, 14);
                 cup.LineTo(60, 14);
                 cup.CubicTo(60, 40, 52, 50, 40, 50);
                 cup.CubicTo(28, 50, 20, 40, 20, 14);
                 cup.Close();
-                Add(Union(cup, Thick(Draw.Arc(20, 28, 9, 90, 180), 5), Thick(Draw.Arc(60, 28, 9, -90, 180), 5),
+                Add(Union(cup.Detach(), Thick(Draw.Arc(20, 28, 9, 90, 180), 5), Thick(Draw.Arc(60, 28, 9, -90, 180), 5),
                     RRect(35, 46, 45, 60, 1), RRect(24, 58, 56, 68, 3)), Gold);
                 Add(BoardPainter.Star(40, 29, 5, 9, 4), new SKColor(0xFF, 0xF0, 0xB0), true);
                 break;
@@ -258,12 +257,12 @@ internal static class IconPainter
             }
             case "eye_on":
             {
-                var eye = new SKPath();
+                using var eye = new SKPathBuilder();
                 eye.MoveTo(6, 40);
                 eye.QuadTo(40, 6, 74, 40);
                 eye.QuadTo(40, 74, 6, 40);
                 eye.Close();
-                Add(eye, Paper);
+                Add(eye.Detach(), Paper);
                 Add(Circle(40, 40, 14), Sky, true);
                 Add(Circle(40, 40, 6.5f), Slate, true);
                 Add(Circle(45, 35, 3.5f), SKColors.White, true);
@@ -271,10 +270,10 @@ internal static class IconPainter
             }
             case "eye_off":
             {
-                var lid = new SKPath();
+                using var lid = new SKPathBuilder();
                 lid.MoveTo(8, 34);
                 lid.QuadTo(40, 62, 72, 34);
-                Add(Thick(lid, 6), Paper);
+                Add(Thick(lid.Detach(), 6), Paper);
                 Add(Line(22, 46, 16, 56, 5), Paper);
                 Add(Line(40, 50, 40, 61, 5), Paper);
                 Add(Line(58, 46, 64, 56, 5), Paper);
@@ -288,11 +287,11 @@ internal static class IconPainter
                 break;
             case "back":
             {
-                var chevron = new SKPath();
+                using var chevron = new SKPathBuilder();
                 chevron.MoveTo(50, 14);
                 chevron.LineTo(24, 40);
                 chevron.LineTo(50, 66);
-                Add(Thick(chevron, 12), Paper);
+                Add(Thick(chevron.Detach(), 12), Paper);
                 break;
             }
             case "close":

@@ -38,8 +38,7 @@ internal static class UiPainter
     public static void Inset(SKCanvas canvas, SpriteRecipe s)
     {
         var c = s.MainColor;
-        using var shape = new SKPath();
-        shape.AddRoundRect(new SKRect(1, 1, s.W - 1, s.H - 1), s.Radius, s.Radius);
+        using var shape = Draw.RoundRect(new SKRect(1, 1, s.W - 1, s.H - 1), s.Radius);
         using (var p = Draw.Fill(c)) canvas.DrawPath(shape, p);
         Draw.InnerShadow(canvas, shape, Tone.Alpha(new SKColor(0x7A, 0x82, 0xB0), 0.5f), 2, 2);
     }
@@ -66,10 +65,12 @@ internal static class UiPainter
         var c = s.MainColor;
         var h = s.H;
         var band = new SKRect(22, 6, s.W - 22, h - 14);
-        using (var tails = new SKPath())
+        using (var tails = Draw.Path(b =>
         {
-            tails.AddPoly([new(2, 18), new(30, 18), new(30, h - 4), new(2, h - 4), new(14, (18 + h - 4) / 2)], true);
-            tails.AddPoly([new(s.W - 2, 18), new(s.W - 30, 18), new(s.W - 30, h - 4), new(s.W - 2, h - 4), new(s.W - 14, (18 + h - 4) / 2)], true);
+            b.AddPoly([new(2, 18), new(30, 18), new(30, h - 4), new(2, h - 4), new(14, (18 + h - 4) / 2)], true);
+            b.AddPoly([new(s.W - 2, 18), new(s.W - 30, 18), new(s.W - 30, h - 4), new(s.W - 2, h - 4), new(s.W - 14, (18 + h - 4) / 2)], true);
+        }))
+        {
             using var p = Draw.Fill(Tone.Darken(c, 0.22f));
             canvas.DrawPath(tails, p);
         }
@@ -126,8 +127,7 @@ internal static class UiPainter
         using (var p = Draw.Fill(Tone.Alpha(SKColors.Black, 0.25f)))
         {
             canvas.Save();
-            using var clip = new SKPath();
-            clip.AddRoundRect(SKRect.Inflate(r, -2, -2), rad - 2, rad - 2);
+            using var clip = Draw.RoundRect(SKRect.Inflate(r, -2, -2), rad - 2);
             canvas.ClipPath(clip, SKClipOperation.Intersect, true);
             canvas.DrawRect(0, r.MidY, s.W, s.H, p);
             canvas.Restore();
