@@ -123,9 +123,9 @@ public static class ContactSheet
         var names = new[] { "btn_pill_gold", "btn_pill_mint", "btn_pill_coral", "btn_pill_sky", "btn_pill_sky_pressed", "hui" };
         for (var i = 0; i < names.Length; i++)
         {
-            var x = 70 + (i % 3) * 200f;
-            var y = 2010 + (i / 3) * 90f;
-            book.Draw(canvas, names[i], new SKRect(x, y, x + 180, y + 76));
+            var x = 65 + (i % 3) * 200f;
+            var y = 1995 + (i / 3) * 104f;
+            book.Draw(canvas, names[i], new SKRect(x, y, x + 190, y + 100));
         }
         string[] icons = ["icon_coin", "icon_bomb", "icon_refresh", "icon_rollback", "icon_heart", "icon_magic", "icon_bag", "icon_gift",
             "icon_calendar", "icon_trophy", "icon_gear", "icon_speaker_on", "icon_speaker_off", "icon_eye_on", "icon_eye_off",

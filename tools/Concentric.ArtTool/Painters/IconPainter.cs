@@ -154,7 +154,7 @@ internal static class IconPainter
                 break;
             case "bomb":
                 Add(Line(44, 20, 56, 10, 5), new SKColor(0xE9, 0xD7, 0xB0));
-                Add(Circle(36, 47, 25), new SKColor(0x3A, 0x3F, 0x66));
+                Add(Circle(36, 47, 25), new SKColor(0x4A, 0x50, 0x80));
                 Add(RRect(30, 18, 46, 26, 2), Gold, true);
                 Add(BoardPainter.Star(59, 9, 8, 9, 3), new SKColor(0xFF, 0xD8, 0x4A), true);
                 break;
