@@ -89,7 +89,7 @@ public class ConfigAssetTests
 
     [Fact]
     public void TheSources_PassTheValidator() =>
-        Assert.Empty(Program.LoadAndValidate(TableAssets.BuildAll(ConfigFixtures.ContentTables)));
+        Assert.Empty(Concentric.TableWriter.Program.LoadAndValidate(TableAssets.BuildAll(ConfigFixtures.ContentTables)));
 
     [Fact]
     public void Economy_PaysItemsAtASensiblePace()

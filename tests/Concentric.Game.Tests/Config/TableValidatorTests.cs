@@ -49,7 +49,7 @@ public sealed class TableValidatorTests : IDisposable
     public void Build_RefusesTablesThatBreakARule(string table, string find, string replace, string expected)
     {
         Edit(table, find, replace);
-        var errors = Program.LoadAndValidate(TableAssets.BuildAll(_folder));
+        var errors = Concentric.TableWriter.Program.LoadAndValidate(TableAssets.BuildAll(_folder));
         Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal));
     }
 

@@ -1,0 +1,165 @@
+using System.Text;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace Concentric.ArtTool;
+
+/// <summary>Where one sprite sits in its atlas page, in pixels.</summary>
+public sealed record AtlasSlot(string Name, int X, int Y, int W, int H, int[]? Border);
+
+/// <summary>A finished atlas: its PNG, its description and the placed sprites.</summary>
+public sealed record AtlasOutput(string Name, byte[] Png, string Json, IReadOnlyList<AtlasSlot> Slots);
+
+/// <summary>A finished single image and its optional description.</summary>
+public sealed record ImageOutput(string Name, byte[] Png, string? Json);
+
+/// <summary>Paints every sprite of a recipe and packs them into atlas pages.</summary>
+public static class AtlasBuilder
+{
+    /// <summary>Builds one atlas page.</summary>
+    public static AtlasOutput BuildAtlas(ArtRecipe recipe, AtlasRecipe atlas)
+    {
+        var sprites = recipe.SpritesOf(atlas);
+        var duplicate = sprites.GroupBy(s => s.Name).FirstOrDefault(g => g.Count() > 1);
+        if (duplicate is not null)
+        {
+            throw new InvalidDataException($"atlas '{atlas.Name}': sprite '{duplicate.Key}' is listed twice");
+        }
+        var painted = sprites.Select(s => (Recipe: s, Bitmap: SpritePainter.Paint(s, recipe.Scale))).ToList();
+        try
+        {
+            var rects = Pack(painted.Select(p => (p.Recipe.Name, p.Bitmap.Width, p.Bitmap.Height, p.Recipe.Extrude)).ToList(),
+                recipe.AtlasWidth, recipe.Padding, out var height);
+            using var page = new SKBitmap(new SKImageInfo(recipe.AtlasWidth, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            page.Erase(SKColors.Transparent);
+            var slots = new List<AtlasSlot>();
+            using (var canvas = new SKCanvas(page))
+            {
+                foreach (var (s, bmp) in painted)
+                {
+                    var (x, y) = rects[s.Name];
+                    using var img = SKImage.FromBitmap(bmp);
+                    canvas.DrawImage(img, x, y, new SKSamplingOptions(SKFilterMode.Nearest));
+                    slots.Add(new AtlasSlot(s.Name, x, y, bmp.Width, bmp.Height, BorderPixels(s, recipe.Scale)));
+                }
+                canvas.Flush();
+            }
+            foreach (var (s, bmp) in painted.Where(p => p.Recipe.Extrude))
+            {
+                var (x, y) = rects[s.Name];
+                Extrude(page, x, y, bmp.Width, bmp.Height);
+            }
+            slots.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+            return new AtlasOutput(atlas.Name, EncodePng(page), AtlasJson(recipe.Scale, slots), slots);
+        }
+        finally
+        {
+            foreach (var p in painted) p.Bitmap.Dispose();
+        }
+    }
+
+    /// <summary>Builds one single image.</summary>
+    public static ImageOutput BuildImage(ArtRecipe recipe, SpriteRecipe image)
+    {
+        using var bmp = SpritePainter.Paint(image, recipe.Scale);
+        var border = BorderPixels(image, recipe.Scale);
+        string? json = null;
+        if (border is not null)
+        {
+            json = $"{{ \"scale\": {recipe.Scale}, \"border\": [{string.Join(", ", border)}] }}\n";
+        }
+        return new ImageOutput(image.Name, EncodePng(bmp), json);
+    }
+
+    /// <summary>
+    /// Shelf packing, tallest first (ties by name, so the layout never depends on list order):
+    /// sprites go left to right on a shelf, a new shelf starts when the row is full.
+    /// An extruded sprite keeps one more pixel free on each side for its repeated edge.
+    /// </summary>
+    public static Dictionary<string, (int X, int Y)> Pack(
+        IReadOnlyList<(string Name, int W, int H, bool Extrude)> items, int width, int padding, out int height)
+    {
+        var order = items.OrderByDescending(i => i.H).ThenByDescending(i => i.W).ThenBy(i => i.Name, StringComparer.Ordinal).ToList();
+        var result = new Dictionary<string, (int X, int Y)>();
+        var x = padding;
+        var y = padding;
+        var shelf = 0;
+        foreach (var item in order)
+        {
+            var m = item.Extrude ? 1 : 0;
+            var w = item.W + 2 * m;
+            var h = item.H + 2 * m;
+            if (w + 2 * padding > width)
+            {
+                throw new InvalidDataException($"sprite '{item.Name}' ({item.W} px) is wider than the atlas");
+            }
+            if (x + w + padding > width)
+            {
+                x = padding;
+                y += shelf + padding;
+                shelf = 0;
+            }
+            result[item.Name] = (x + m, y + m);
+            x += w + padding;
+            shelf = Math.Max(shelf, h);
+        }
+        height = y + shelf + padding;
+        return result;
+    }
+
+    private static int[]? BorderPixels(SpriteRecipe s, int scale) =>
+        s.Border is null ? null
+        : s.Border.Length == 4 ? s.Border.Select(b => (int)MathF.Round(b * scale)).ToArray()
+        : throw new InvalidDataException($"sprite '{s.Name}': border needs four numbers");
+
+    /// <summary>Copies the outermost pixel rows and columns of a sprite one pixel outward.</summary>
+    private static void Extrude(SKBitmap page, int x, int y, int w, int h)
+    {
+        for (var i = 0; i < w; i++)
+        {
+            page.SetPixel(x + i, y - 1, page.GetPixel(x + i, y));
+            page.SetPixel(x + i, y + h, page.GetPixel(x + i, y + h - 1));
+        }
+        for (var j = -1; j <= h; j++)
+        {
+            page.SetPixel(x - 1, y + j, page.GetPixel(x, y + j));
+            page.SetPixel(x + w, y + j, page.GetPixel(x + w - 1, y + j));
+        }
+    }
+
+    /// <summary>Encodes straight-alpha RGBA PNG.</summary>
+    public static byte[] EncodePng(SKBitmap bitmap)
+    {
+        using var unpremul = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var pixmap = unpremul.PeekPixels();
+        using (var source = bitmap.PeekPixels())
+        {
+            if (!source.ReadPixels(pixmap))
+            {
+                throw new InvalidOperationException("could not convert the bitmap to straight alpha");
+            }
+        }
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new InvalidOperationException("PNG encoding failed");
+        return data.ToArray();
+    }
+
+    private static string AtlasJson(int scale, IReadOnlyList<AtlasSlot> slots)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"scale\": ").Append(scale).Append(",\n  \"sprites\": {\n");
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var s = slots[i];
+            sb.Append("    ").Append(JsonSerializer.Serialize(s.Name))
+              .Append($": {{ \"x\": {s.X}, \"y\": {s.Y}, \"w\": {s.W}, \"h\": {s.H}");
+            if (s.Border is not null)
+            {
+                sb.Append($", \"border\": [{string.Join(", ", s.Border)}]");
+            }
+            sb.Append(" }").Append(i + 1 < slots.Count ? ",\n" : "\n");
+        }
+        sb.Append("  }\n}\n");
+        return sb.ToString();
+    }
+}
