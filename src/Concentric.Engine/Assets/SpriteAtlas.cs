@@ -70,6 +70,23 @@ public sealed class SpriteAtlas
         return new Sprite(Path.GetFileName(path), texture, new TexelRect(0, 0, texture.Width, texture.Height), scale, border);
     }
 
+    /// <summary>
+    /// The font names the game asks for stand for the faces we ship: "Font/fonts.json" maps a name
+    /// to the file that serves it.
+    /// </summary>
+    private static byte[]? ReadAliasedFont(string path)
+    {
+        var folder = Path.GetDirectoryName(path)?.Replace('\\', '/') ?? "";
+        var json = AssetFiles.ReadText(string.IsNullOrEmpty(folder) ? "fonts" : folder + "/fonts", ".json");
+        if (json is null) return null;
+        using var doc = JsonDocument.Parse(json);
+        if (!doc.RootElement.TryGetProperty(Path.GetFileName(path), out var target)) return null;
+        var file = target.GetString();
+        if (file is null) return null;
+        var aliased = string.IsNullOrEmpty(folder) ? file : folder + "/" + file;
+        return AssetFiles.ReadBytes(aliased, ".otf", ".ttf");
+    }
+
     /// <summary>Registers the loaders of textures, atlases, sprites, fonts and bytes for a backend.</summary>
     public static void RegisterLoaders(IGraphicsFactory graphics)
     {
@@ -77,7 +94,10 @@ public sealed class SpriteAtlas
         AssetLoaders.Register(path => LoadImage(path, graphics));
         AssetLoaders.Register<ITexture>(path => AssetFiles.ReadBytes(path, ".png") is { } png ? graphics.LoadTexture(png) : null);
         AssetLoaders.Register<IFontFace>(path =>
-            AssetFiles.ReadBytes(path, ".otf", ".ttf") is { } bytes ? graphics.LoadFont(Path.GetFileName(path), bytes) : null);
+        {
+            var bytes = AssetFiles.ReadBytes(path, ".otf", ".ttf") ?? ReadAliasedFont(path);
+            return bytes is null ? null : graphics.LoadFont(Path.GetFileName(path), bytes);
+        });
         AssetLoaders.Register<byte[]>(path => AssetFiles.ReadBytes(path, ".bytes", ""));
     }
 }

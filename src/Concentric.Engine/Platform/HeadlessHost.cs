@@ -18,7 +18,15 @@ public sealed class HeadlessHost : IPlatformServices
         Scene = scene ?? new Scene();
         FrameSeconds = frameSeconds;
         Scene.Current = Scene;
+        Assets.SpriteAtlas.RegisterLoaders(Graphics);
+        Audio.AudioDevices.RegisterClipLoader();
+        Audio.AudioDevices.Current = new Audio.SilentAudioDevice(() => Scene.Clock.RealTime);
+        Ui.FontLibrary.Default = new HeadlessFontFace();
+        Ui.EventSystem.For(Scene);
     }
+
+    /// <summary>Textures and fonts without a device.</summary>
+    public HeadlessGraphics Graphics { get; } = new();
 
     public Scene Scene { get; }
     public float FrameSeconds { get; set; }

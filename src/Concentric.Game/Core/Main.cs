@@ -51,7 +51,12 @@ public sealed class Main : MonoSingleton<Main>
         Step("InitGameState");
         InitGameState();
         Step("LoadConfig");
-        ConfigManager.Instance.LoadConfig();
+        if (!ConfigManager.Instance.LoadConfig())
+        {
+            // Without its tables the game cannot run: say so in the window instead of failing later.
+            StartupErrorView.Show(ConfigManager.Instance.LoadFailure?.Message ?? "configuration tables could not be loaded");
+            return;
+        }
         Step("SoundManager");
         SoundManager.Instance.Initialize();
         Step("MessageCenter");
