@@ -41,9 +41,3 @@ public enum EliminationType
     Bomb = 2,
 }
 
-/// <summary>A colour with red, green, blue and alpha channels from 0 to 1.</summary>
-public readonly record struct RgbaColor(float R, float G, float B, float A)
-{
-    /// <summary>Fully transparent black.</summary>
-    public static readonly RgbaColor Transparent = new(0f, 0f, 0f, 0f);
-}

@@ -1,3 +1,4 @@
+using Concentric.Engine.Rendering;
 using Concentric.Engine.Platform;
 using Concentric.Game.Board;
 
@@ -6,9 +7,9 @@ namespace Concentric.Game.Core;
 /// <summary>The game's shared static library; this part holds the ring colours.</summary>
 public static partial class CommonFunction
 {
-    private static readonly RgbaColor[] RingDisplayColors =
+    private static readonly Color[] RingDisplayColors =
     {
-        RgbaColor.Transparent,
+        Color.Clear,
         Rgb(187, 20, 23),   // Red
         Rgb(3, 207, 4),     // Green
         Rgb(199, 183, 35),  // Yellow
@@ -35,11 +36,11 @@ public static partial class CommonFunction
         ColorModeSource() != 0 ? GlobalConst.COLORBLINDNESS[index] : GlobalConst.COMMONMODE[index];
 
     /// <summary>The display colour of a ring colour; Clear and unknown values are transparent.</summary>
-    public static RgbaColor GetColorByRingsType(RingColor color) =>
-        (int)color < RingDisplayColors.Length ? RingDisplayColors[(int)color] : RgbaColor.Transparent;
+    public static Color GetColorByRingsType(RingColor color) =>
+        (int)color < RingDisplayColors.Length ? RingDisplayColors[(int)color] : Color.Clear;
 
     /// <summary>The display colour of a palette index under the current colour mode.</summary>
-    public static RgbaColor GetColorByModeAndIndex(int index) =>
+    public static Color GetColorByModeAndIndex(int index) =>
         GetColorByRingsType((RingColor)(byte)GetColorByIndex(index));
 
     /// <summary>One more than the highest palette index dealt at that score.</summary>
@@ -59,5 +60,5 @@ public static partial class CommonFunction
     public static int GetColorByScore(int score, IRandomSource random) =>
         random.Range(1, GetColorCountByScore(score));
 
-    private static RgbaColor Rgb(int red, int green, int blue) => new(red / 255f, green / 255f, blue / 255f, 1f);
+    private static Color Rgb(int red, int green, int blue) => new(red / 255f, green / 255f, blue / 255f, 1f);
 }

@@ -74,6 +74,31 @@ public static partial class CommonFunction
         return copy;
     }
 
+    /// <summary>A new copy of a layout asset under a parent, placed as <see cref="InstantiateGameObject(SceneObject?, SceneObject?)"/> places copies.</summary>
+    public static SceneObject? InstantiateGameObject(ISceneTemplate? template, SceneObject? parent)
+    {
+        if (template is null) return null;
+        var scene = parent?.Scene ?? Scene.Current ?? throw new InvalidOperationException("no scene");
+        var copy = template.Instantiate(scene, parent);
+        if (parent is null) return copy;
+        SetLayerRecursive(copy, parent.Layer);
+        copy.Placement.LocalPosition = System.Numerics.Vector2.Zero;
+        copy.Placement.LocalRotation = 0;
+        return copy;
+    }
+
+    /// <summary>A new copy of a layout asset under a parent at local position zero, no rotation, scale one; its T, added when missing.</summary>
+    public static T? InstantiateObject<T>(ISceneTemplate? template, SceneObject? parent) where T : Component, new()
+    {
+        if (template is null) return null;
+        var scene = parent?.Scene ?? Scene.Current ?? throw new InvalidOperationException("no scene");
+        var copy = template.Instantiate(scene, parent);
+        copy.Placement.LocalPosition = System.Numerics.Vector2.Zero;
+        copy.Placement.LocalRotation = 0;
+        copy.Placement.LocalScale = System.Numerics.Vector2.One;
+        return copy.GetComponent<T>() ?? copy.AddComponent<T>();
+    }
+
     /// <summary>A copy of a template under a parent at local position zero, no rotation, scale one; its T, added when missing.</summary>
     public static T InstantiateObject<T>(SceneObject source, SceneObject? parent) where T : Component, new()
     {

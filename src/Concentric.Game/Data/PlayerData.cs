@@ -23,6 +23,9 @@ public sealed class PlayerData : MonoSingleton<PlayerData>
     /// <summary>The play state of the game in progress.</summary>
     public GamePlayState GameState { get => _gamePlayState; set => _gamePlayState = value; }
 
+    /// <summary>Eye protection: 0 off, 1 on (halos hidden).</summary>
+    public int ProtectionEye { get; set; }
+
     public void LoadData()
     {
         _gameMode = (GameMode)Preferences.GetInt("GameMode", 3);

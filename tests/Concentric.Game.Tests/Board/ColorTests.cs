@@ -1,3 +1,4 @@
+using Concentric.Engine.Rendering;
 using Concentric.Engine.Platform;
 using Concentric.Game.Board;
 using Concentric.Game.Core;
@@ -58,14 +59,14 @@ public class ColorTests
     [InlineData(RingColor.White, 197, 198, 202)]
     [InlineData(RingColor.YolkYellow, 182, 172, 51)]
     public void DisplayColor_FollowsTheTable(RingColor color, int red, int green, int blue) =>
-        Assert.Equal(new RgbaColor(red / 255f, green / 255f, blue / 255f, 1f), CommonFunction.GetColorByRingsType(color));
+        Assert.Equal(new Color(red / 255f, green / 255f, blue / 255f, 1f), CommonFunction.GetColorByRingsType(color));
 
     [Theory]
     [InlineData(0)]
     [InlineData(14)]
     [InlineData(255)]
     public void DisplayColor_OfClearAndUnknownValues_IsTransparent(byte value) =>
-        Assert.Equal(new RgbaColor(0f, 0f, 0f, 0f), CommonFunction.GetColorByRingsType((RingColor)value));
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), CommonFunction.GetColorByRingsType((RingColor)value));
 
     [Fact]
     public void DisplayColor_IsTheByteOverTwoFiftyFive()
