@@ -26,6 +26,24 @@ public sealed class PlayerData : MonoSingleton<PlayerData>
     /// <summary>Eye protection: 0 off, 1 on (halos hidden).</summary>
     public int ProtectionEye { get; set; }
 
+    public int ColorMode { get; set; }
+    public int CurrentCombo { get; set; }
+    public int CurrentScore { get; set; }
+    public int CurrentMaxCombo { get; set; }
+    public int MultiLine { get; set; }
+    public int MergeCount { get; set; }
+    public int CurrentUsedItemCount { get; set; }
+    public int DieCount { get; set; }
+    public int ClassicMaxScore { get; set; }
+    public int DoubleMaxScore { get; set; }
+    public int OneMaxScore { get; set; }
+    public bool isClassicTutorialing { get; set; }
+    public bool isDoubleTutorialing { get; set; }
+    public bool isOneTutorialing { get; set; }
+
+    /// <summary>The board save of the play screen shown last; runs at the end of every save.</summary>
+    public Action? SaveDataMsg { get; set; }
+
     public void LoadData()
     {
         _gameMode = (GameMode)Preferences.GetInt("GameMode", 3);
@@ -37,6 +55,7 @@ public sealed class PlayerData : MonoSingleton<PlayerData>
     {
         Preferences.SetInt("GameMode", (int)_gameMode);
         Preferences.SetInt("GamePlayerState", (int)_gamePlayState);
+        SaveDataMsg?.Invoke();
         Preferences.Save();
     }
 

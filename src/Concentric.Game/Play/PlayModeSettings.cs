@@ -1,0 +1,85 @@
+using Concentric.Game.Board;
+using Concentric.Game.Core;
+using Concentric.Game.Core.Config;
+using Concentric.Game.Data;
+
+namespace Concentric.Game.Play;
+
+/// <summary>What differs between the three play screens.</summary>
+public sealed class PlayModeSettings
+{
+    public required GameMode Mode { get; init; }
+    public required string ScreenName { get; init; }
+    public required BoardShape Shape { get; init; }
+
+    /// <summary>The cell objects the binder names, under the screen root.</summary>
+    public required IReadOnlyList<string> CellPaths { get; init; }
+
+    public required byte[] BombRingData { get; init; }
+    public required EAchievementType ScoreStatistic { get; init; }
+    public required bool HideChestOnShow { get; init; }
+
+    public int MaxColumn => Shape.MaxColumn;
+    public int MaxRowCount => Shape.MaxRowCount;
+    public int NeedRingCount => Shape.NeedRingCount;
+
+    public int BestScore(PlayerData data) => Mode switch
+    {
+        GameMode.Double => data.DoubleMaxScore,
+        GameMode.OneRing => data.OneMaxScore,
+        _ => data.ClassicMaxScore,
+    };
+
+    public bool IsTutorialing(PlayerData data) => Mode switch
+    {
+        GameMode.Double => data.isDoubleTutorialing,
+        GameMode.OneRing => data.isOneTutorialing,
+        _ => data.isClassicTutorialing,
+    };
+
+    public void SetTutorialing(PlayerData data, bool value)
+    {
+        switch (Mode)
+        {
+            case GameMode.Double: data.isDoubleTutorialing = value; break;
+            case GameMode.OneRing: data.isOneTutorialing = value; break;
+            default: data.isClassicTutorialing = value; break;
+        }
+    }
+
+    private static IReadOnlyList<string> Cells(int from, int to) =>
+        Enumerable.Range(from, to - from + 1).Select(i => "Layout/ChessesObj" + i).ToList();
+
+    public static readonly PlayModeSettings Classic = new()
+    {
+        Mode = GameMode.Classic,
+        ScreenName = "GameClassicModeUINewUI",
+        Shape = BoardShape.Classic,
+        CellPaths = Cells(0, 8),
+        BombRingData = new byte[] { 0, 0, 100 },
+        ScoreStatistic = EAchievementType.ClassicScore,
+        HideChestOnShow = true,
+    };
+
+    public static readonly PlayModeSettings Double = new()
+    {
+        Mode = GameMode.Double,
+        ScreenName = "GameDoubleModeUINewUI",
+        Shape = BoardShape.Double,
+        CellPaths = Cells(1, 13),
+        BombRingData = new byte[] { 0, 100 },
+        ScoreStatistic = EAchievementType.DiamondScore,
+        HideChestOnShow = false,
+    };
+
+    public static readonly PlayModeSettings OneRing = new()
+    {
+        Mode = GameMode.OneRing,
+        ScreenName = "GameOneRingModeUINewUI",
+        Shape = BoardShape.OneRing,
+        CellPaths = Cells(0, 8),
+        BombRingData = new byte[] { 0, 100 },
+        ScoreStatistic = EAchievementType.OneRingScore,
+        HideChestOnShow = true,
+    };
+}
