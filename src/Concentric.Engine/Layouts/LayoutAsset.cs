@@ -140,16 +140,16 @@ public sealed class LayoutAsset
             if (!byName.TryGetValue((a.Kind, a.Name), out var found))
             {
                 found = a.Kind == AssetKind.Sprite
-                    ? (Context.Sprites ?? throw Missing(a, "no sprite look-up was given"))(a.Name)
-                    : (Context.Fonts ?? throw Missing(a, "no font look-up was given"))(a.Name);
+                    ? (Context.Sprites ?? throw Missing(a, ": no sprite look-up was given"))(a.Name)
+                    : (Context.Fonts ?? throw Missing(a, ": no font look-up was given"))(a.Name);
                 byName[(a.Kind, a.Name)] = found;
             }
-            if (found is null && !a.Optional) throw Missing(a, "not found");
+            if (found is null && !a.Optional) throw Missing(a, " not found");
             result[a] = found;
         }
         return result;
     }
 
     private LayoutException Missing(AssetPlan a, string why) =>
-        new(File, a.Line, $"{(a.Kind == AssetKind.Sprite ? "sprite" : "font")} \"{a.Name}\" {why}");
+        new(File, a.Line, $"{(a.Kind == AssetKind.Sprite ? "sprite" : "font")} \"{a.Name}\"{why}");
 }
