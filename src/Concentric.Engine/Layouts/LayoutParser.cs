@@ -104,11 +104,11 @@ internal sealed class LayoutParser
         YamlSequenceNode? children = null;
         foreach (var (keyNode, value) in map.Children)
         {
-            var key = ((YamlScalarNode)keyNode).Value ?? "";
+            var key = Key(keyNode);
             if (!ObjectKeys.TryGetValue(key, out var canonical))
                 throw Error(keyNode, $"unknown key \"{key}\" on object \"{name}\"");
-            if (seen.TryGetValue(canonical, out var other) || (canonical is "anchors" or "anchorMin" or "anchorMax" && TryAnchorClash(seen, canonical, out other)))
-                throw Error(keyNode, $"\"{key}\" and \"{other}\" both set on object \"{name}\"");
+            var clash = seen.GetValueOrDefault(canonical) ?? AnchorClash(seen, canonical);
+            if (clash is not null) throw Error(keyNode, $"\"{key}\" and \"{clash}\" both set on object \"{name}\"");
             seen[canonical] = key;
             var what = $"\"{key}\" of object \"{name}\"";
             switch (key)
@@ -163,12 +163,13 @@ internal sealed class LayoutParser
         return node;
     }
 
-    private static bool TryAnchorClash(Dictionary<string, string> seen, string canonical, out string other)
+    // "anchors" sets both anchors, so it may not meet "anchorMin" or "anchorMax".
+    private static string? AnchorClash(Dictionary<string, string> seen, string canonical) => canonical switch
     {
-        other = "";
-        if (canonical == "anchors") return seen.TryGetValue("anchorMin", out other!) || seen.TryGetValue("anchorMax", out other!);
-        return seen.TryGetValue("anchors", out other!);
-    }
+        "anchors" => seen.GetValueOrDefault("anchorMin") ?? seen.GetValueOrDefault("anchorMax"),
+        "anchorMin" or "anchorMax" => seen.GetValueOrDefault("anchors"),
+        _ => null,
+    };
 
     private (Vector2, Vector2) Anchors(YamlNode value, string what)
     {
@@ -199,7 +200,7 @@ internal sealed class LayoutParser
             default:
                 throw Error(entry, "a component is a type name, or a type name with a mapping of its values");
         }
-        var typeName = ((YamlScalarNode)typeNode).Value ?? "";
+        var typeName = Key(typeNode);
         if (!_context.Types.TryGet(typeName, out var type)) throw Error(typeNode, $"unknown component type \"{typeName}\"");
         return (new ComponentSpec { Type = type, Line = Line(typeNode) }, body);
     }
@@ -217,7 +218,7 @@ internal sealed class LayoutParser
         var list = new List<MemberValue>();
         foreach (var (keyNode, value) in values.Children)
         {
-            var key = ((YamlScalarNode)keyNode).Value ?? "";
+            var key = Key(keyNode);
             if (!members.TryGetValue(key, out var member))
             {
                 var near = members.Keys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
@@ -287,7 +288,7 @@ internal sealed class LayoutParser
         Type? wanted = null;
         foreach (var (k, v) in map.Children)
         {
-            var key = ((YamlScalarNode)k).Value;
+            var key = Key(k);
             if (key == "ref") continue;
             if (key != "type") throw Error(k, $"unknown key \"{key}\" in a reference (it takes \"ref\" and \"type\")");
             var typeName = Text(v, "the type of a reference");
@@ -406,6 +407,9 @@ internal sealed class LayoutParser
 
     private YamlSequenceNode Sequence(YamlNode node, string what) =>
         node as YamlSequenceNode ?? throw Error(node, $"{what} expects a list, got {Describe(node)}");
+
+    private string Key(YamlNode node) =>
+        node is YamlScalarNode { Value: { } key } && !IsNull(node) ? key : throw Error(node, $"a key is a plain name, got {Describe(node)}");
 
     private static YamlNode? Get(YamlMappingNode map, string key)
     {

@@ -97,6 +97,7 @@ public class LayoutErrorTests
         { "component with two type keys", Lines("name: Root", "components:", "  - {Image: {}, CanvasGroup: {}}"), 3, "a component is a type name, or a type name with a mapping of its values" },
         { "children as a mapping", Lines("name: Root", "children: {name: A}"), 2, "\"children\" of object \"Root\" expects a list, got a mapping" },
         { "second document", Lines("name: Root", "---", "name: Other"), 3, "a layout file holds one document" },
+        { "key that is a list", Lines("name: Root", "components:", "  - Image:", "      ? [a, b]", "      : 1"), 4, "a key is a plain name, got a list" },
         { "root is a list", Lines("- name: Root"), 1, "an object is a mapping with a \"name\"" },
     };
 
