@@ -6,7 +6,7 @@ namespace Concentric.Engine.Layouts;
 /// A parsed and checked layout file. Parsing validates the whole file (types, properties, value
 /// kinds, references); <see cref="Instantiate"/> builds a fresh, independent tree from it each time.
 /// </summary>
-public sealed class LayoutAsset
+public sealed class LayoutAsset : ISceneTemplate
 {
     private readonly NodeSpec _root;
     private readonly List<NodeSpec> _nodes;

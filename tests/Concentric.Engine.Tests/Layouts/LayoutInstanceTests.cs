@@ -125,7 +125,8 @@ public class LayoutInstanceTests
     {
         var scene = new Scene();
         var canvas = new SceneObject("MiddleCanvas", null, scene);
-        var root = LayoutFixtures.Parse(Screen).Instantiate(scene, canvas);
+        ISceneTemplate template = LayoutFixtures.Parse(Screen);
+        var root = template.Instantiate(scene, canvas);
         Assert.Same(canvas, root.Parent);
         Assert.Equal("/MiddleCanvas/StoreUI/Root/FG", root.Find("Root/FG")!.Path);
     }
