@@ -1,0 +1,25 @@
+using Concentric.Engine.Rendering;
+
+namespace Concentric.Engine.Layouts;
+
+/// <summary>
+/// What a layout needs from the rest of the game: the component types it may create and the
+/// look-ups of sprite and font names (the resource layer supplies them).
+/// </summary>
+public sealed class LayoutContext
+{
+    public LayoutContext(LayoutTypes types, Func<string, Sprite?>? sprites = null, Func<string, IFontFace?>? fonts = null)
+    {
+        Types = types;
+        Sprites = sprites;
+        Fonts = fonts;
+    }
+
+    public LayoutTypes Types { get; }
+
+    /// <summary>Finds a sprite by name; null when there is none. Called on every instantiation.</summary>
+    public Func<string, Sprite?>? Sprites { get; }
+
+    /// <summary>Finds a font by name; null when there is none. Called on every instantiation.</summary>
+    public Func<string, IFontFace?>? Fonts { get; }
+}
