@@ -66,10 +66,10 @@ public sealed class RefHolder : Component
 {
     public SceneObject? Target { get; set; }
     public Placement? Follow { get; set; }
-    public Ui.Image? Picture { get; set; }
+    public Concentric.Engine.Ui.Image? Picture { get; set; }
     public Graphic? AnyGraphic { get; set; }
     public Component? Anything { get; set; }
-    public List<Ui.Image> Pictures { get; set; } = new();
+    public List<Concentric.Engine.Ui.Image> Pictures { get; set; } = new();
     public DemoRecord? Demo { get; set; }
 }
 

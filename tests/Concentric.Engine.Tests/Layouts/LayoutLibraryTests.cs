@@ -86,6 +86,6 @@ public sealed class LayoutLibraryTests : IDisposable
         var red = root.Find("Panel/Swatches/Red")!;
         var violet = root.Find("Panel/Swatches/Violet")!;
         Assert.True(red.Placement.Position.X < violet.Placement.Position.X);
-        Assert.Equal(0.5f, root.Find("Panel/Faded")!.GetComponent<Ui.CanvasGroup>()!.Alpha);
+        Assert.Equal(0.5f, root.Find("Panel/Faded")!.GetComponent<Concentric.Engine.Ui.CanvasGroup>()!.Alpha);
     }
 }

@@ -144,16 +144,16 @@ public class LayoutValueTests
             "  - CanvasGroup: {Alpha: 0.5, Interactable: false}",
             "  - RectMask");
         var root = LayoutFixtures.Parse(yaml).Instantiate(new Scene());
-        var image = root.GetComponent<Ui.Image>()!;
+        var image = root.GetComponent<Concentric.Engine.Ui.Image>()!;
         Assert.Equal(Color.FromHex("#10203040"), image.Color);
         Assert.Equal("panel", image.Sprite?.Name);
-        Assert.Equal(Ui.ImageType.Filled, image.Type);
-        Assert.Equal(Ui.FillMethod.Radial360, image.FillMethod);
+        Assert.Equal(Concentric.Engine.Ui.ImageType.Filled, image.Type);
+        Assert.Equal(Concentric.Engine.Ui.FillMethod.Radial360, image.FillMethod);
         Assert.Equal(0.25f, image.FillAmount);
         Assert.False(image.RaycastTarget);
-        var group = root.GetComponent<Ui.CanvasGroup>()!;
+        var group = root.GetComponent<Concentric.Engine.Ui.CanvasGroup>()!;
         Assert.Equal(0.5f, group.Alpha);
         Assert.False(group.Interactable);
-        Assert.NotNull(root.GetComponent<Ui.RectMask>());
+        Assert.NotNull(root.GetComponent<Concentric.Engine.Ui.RectMask>());
     }
 }
