@@ -72,7 +72,9 @@ public abstract class LayoutGroup : Component, IPreferredSize
     {
         var p = child.Placement;
         var corner = new Vector2(0, 1);
-        p.SetAnchors(corner, corner);
+        // Through the properties, which leave an unchanged placement clean.
+        p.AnchorMin = corner;
+        p.AnchorMax = corner;
         p.SizeDelta = size;
         var pivot = p.Pivot;
         p.AnchoredPosition = new Vector2(x + pivot.X * size.X, -y - (1 - pivot.Y) * size.Y);

@@ -158,7 +158,12 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
                 if (MovementType == ScrollMovement.Elastic && axisOffset != 0)
                 {
                     var step = SmoothDamp(0, axisOffset, ref speed, Elasticity, dt);
-                    if (MathF.Abs(speed) < 1) speed = 0;
+                    if (MathF.Abs(speed) < 1)
+                    {
+                        speed = 0;
+                        // The spring's tail creeps by fractions of a unit; settle it on the end at once.
+                        if (MathF.Abs(axisOffset) < 1) step = axisOffset;
+                    }
                     Set(ref move, axis, step);
                 }
                 else if (Inertia)

@@ -125,6 +125,19 @@ public class LayoutGroupTests
         Assert.Equal(440, rowMin.Y, 2); // the last row sits on the viewport's bottom edge
     }
 
+    [Fact]
+    public void A_pass_over_an_arranged_group_leaves_its_children_clean()
+    {
+        var ui = new UiFixture();
+        var group = ui.Rect("Group", new Vector2(300, 500), new Vector2(400, 200));
+        group.AddComponent<GridLayoutGroup>().Spacing = new Vector2(5, 5);
+        var child = new SceneObject("Child", group);
+        ui.Host.Step();
+        var version = child.Placement.Version;
+        ui.Host.Step(3);
+        Assert.Equal(version, child.Placement.Version); // nothing to recompute while nothing changed
+    }
+
     private static bool Near(Cell a, Cell b) =>
         MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Top - b.Top) < 0.01f && MathF.Abs(a.W - b.W) < 0.01f && MathF.Abs(a.H - b.H) < 0.01f;
 }

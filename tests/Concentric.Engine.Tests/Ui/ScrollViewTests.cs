@@ -101,7 +101,10 @@ public class ScrollViewTests
         Assert.InRange(list.Position.Y, -199, -1); // pulled past the top, by less than the finger moved
         list.Release(at);
         list.Ui.Host.Run(1f);
-        Assert.InRange(list.Position.Y, -0.05f, 0f); // the spring's last fraction of a unit creeps in slowly
+        Assert.Equal(0, list.Position.Y, 3);
+        var changes = list.Changes.Count;
+        list.Ui.Host.Step(5);
+        Assert.Equal(changes, list.Changes.Count); // settled: no more change events
     }
 
     [Fact]
