@@ -5,12 +5,6 @@ using Concentric.Engine.Rendering;
 
 namespace Concentric.Engine.Ui;
 
-/// <summary>Something that shows a text a widget may write (input fields write into it).</summary>
-public interface ITextTarget
-{
-    string Text { get; set; }
-}
-
 /// <summary>Where a text sits in its rectangle.</summary>
 public enum TextAnchor
 {
@@ -43,7 +37,7 @@ public static class FontLibrary
 }
 
 /// <summary>A text in a rectangle: font, size, colour, alignment, wrapping, line spacing, outline and shadow.</summary>
-public class Text : Graphic, ITextTarget
+public class Text : Graphic, ITextTarget, ITextMetrics
 {
     private string _text = "";
     private readonly List<string> _lines = new();
@@ -85,6 +79,9 @@ public class Text : Graphic, ITextTarget
     public Vector2 ShadowOffset { get; set; } = new(0, -2);
 
     public IFontFace Face => FontLibrary.Get(Font);
+
+    /// <summary>0 left, 0.5 centre, 1 right, from the alignment.</summary>
+    public float HorizontalAlignment => ((int)Alignment % 3) * 0.5f;
 
     /// <summary>The width of the widest line, unwrapped.</summary>
     public float PreferredWidth
