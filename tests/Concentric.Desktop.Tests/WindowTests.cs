@@ -53,8 +53,16 @@ public sealed class WindowFixture : IDisposable
 public class WindowCollection : ICollectionFixture<WindowFixture> { }
 
 [Collection("window")]
-public class WindowTests(WindowFixture window)
+public class WindowTests
 {
+    private readonly WindowFixture window;
+
+    public WindowTests(WindowFixture window)
+    {
+        this.window = window;
+        Scene.Current = window.Scene; // the scene is kept per thread
+    }
+
     [Fact]
     public void GameStarts_InTheMenuState_AndRendersFrames()
     {

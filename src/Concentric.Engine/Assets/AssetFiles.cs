@@ -54,13 +54,21 @@ public static class AssetLoaders
 {
     private static readonly Dictionary<Type, Func<string, object?>> Loaders = new();
 
-    public static void Register<T>(Func<string, T?> loader) where T : class => Loaders[typeof(T)] = loader;
+    public static void Register<T>(Func<string, T?> loader) where T : class
+    {
+        lock (Loaders) Loaders[typeof(T)] = loader;
+    }
 
-    public static bool Has<T>() => Loaders.ContainsKey(typeof(T));
+    public static bool Has<T>()
+    {
+        lock (Loaders) return Loaders.ContainsKey(typeof(T));
+    }
 
     public static T? Load<T>(string path) where T : class
     {
         if (!AssetFiles.IsSafe(path)) return null;
-        return Loaders.TryGetValue(typeof(T), out var loader) ? loader(path) as T : null;
+        Func<string, object?>? loader;
+        lock (Loaders) Loaders.TryGetValue(typeof(T), out loader);
+        return loader?.Invoke(path) as T;
     }
 }

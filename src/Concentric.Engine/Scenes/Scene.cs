@@ -57,8 +57,15 @@ public sealed class Scene
         Current ??= this;
     }
 
-    /// <summary>The scene the game runs in; set by the backend at start.</summary>
-    public static Scene? Current { get; set; }
+    /// <summary>The scene the game runs in; set by the backend at start. Each thread has its own, so tests may run side by side.</summary>
+    public static Scene? Current
+    {
+        get => _current;
+        set => _current = value;
+    }
+
+    [ThreadStatic]
+    private static Scene? _current;
 
     public GameClock Clock { get; }
     public RoutineRunner Routines { get; }

@@ -24,14 +24,19 @@ public static class FontLibrary
     /// <summary>Used when a text names no font or an unknown one.</summary>
     public static IFontFace Default { get; set; } = new HeadlessFontFace();
 
-    public static void Register(string name, IFontFace face) => Faces[name] = face;
+    public static void Register(string name, IFontFace face)
+    {
+        lock (Faces) Faces[name] = face;
+    }
 
     public static IFontFace Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return Default;
-        if (Faces.TryGetValue(name, out var face)) return face;
+        IFontFace? face;
+        lock (Faces)
+            if (Faces.TryGetValue(name, out face)) return face;
         face = Loader?.Invoke(name);
-        if (face is not null) Faces[name] = face;
+        if (face is not null) Register(name, face);
         return face ?? Default;
     }
 }
