@@ -6,6 +6,7 @@ public static class Layers
     public const int Default = 0;
     public const int UI = 5;
     public const int HideUI = 8;
+    public const int Boundary = 9;
 
     private static readonly string?[] Names = new string?[32];
 
@@ -14,6 +15,7 @@ public static class Layers
         Names[Default] = "Default";
         Names[UI] = "UI";
         Names[HideUI] = "HideUI";
+        Names[Boundary] = "Boundary";
     }
 
     /// <summary>The layer number of a name, or -1 when no layer has it.</summary>

@@ -63,6 +63,7 @@ public sealed class Main : MonoSingleton<Main>
         MessageCenter.Instance.Initialize();
         Step("UIManager");
         UIManager.Instance.Initialize();
+        GameLayouts.Install();
         Step("GameADManager");
         GameADManager.Instance.Initialize();
         Step("PurchaserManager");

@@ -1,0 +1,40 @@
+using Concentric.Engine.Assets;
+using Concentric.Engine.Layouts;
+using Concentric.Engine.Platform;
+using Concentric.Engine.Scenes;
+using Concentric.Game.Core.UI;
+
+namespace Concentric.Game.Core;
+
+/// <summary>The layouts of the game: the engine's widgets and the game's components, with sprites and fonts from the resource cache.</summary>
+public static class GameLayouts
+{
+    private static LayoutTypes? _types;
+
+    /// <summary>Every component type a layout of the game may name.</summary>
+    public static LayoutTypes Types => _types ??= LayoutTypes.ForEngine().RegisterAssembly(typeof(GameLayouts).Assembly);
+
+    /// <summary>A context that finds sprites and fonts through the game's resource cache.</summary>
+    public static LayoutContext NewContext() => new(
+        Types,
+        sprites: name => ResourceManager.Instance.LoadSprite(name),
+        fonts: name => ResourceManager.Instance.LoadFont(name));
+
+    /// <summary>
+    /// Lets the resource cache load layouts ("Prefabs/UI/", "Effect/") and the screen manager copy
+    /// screen layouts straight from the resource folders.
+    /// </summary>
+    public static void Install()
+    {
+        var context = NewContext();
+        AssetLoaders.Register<ISceneTemplate>(path =>
+            AssetFiles.ReadText(path, ".yaml") is { } text ? LayoutAsset.Parse(path + ".yaml", text, context) : null);
+        var library = new LayoutLibrary(AppPaths.AssetRoot, context);
+        UIManager.Instance.LayoutSource = path =>
+        {
+            if (!AssetFiles.IsSafe(path)) return null;
+            var scene = Scene.Current ?? throw new InvalidOperationException("no scene");
+            return library.Load(path)?.Instantiate(scene, null);
+        };
+    }
+}

@@ -1,0 +1,297 @@
+#!/usr/bin/env python3
+"""Writes the three play-screen layouts (assets/Prefabs/UI/Game*ModeUINewUI.yaml).
+
+The boards are regular, so their cells are computed here rather than typed by hand; run this
+after changing a position or a size and commit the YAML it writes."""
+import math
+import os
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", "UI")
+
+# Ring and halo sprites are squares centred on the cell; sizes in design units at full scale.
+RING = [88, 140, 192]
+HALO = [104, 156, 208]
+
+
+def q(v):
+    return f"[{v[0]:g}, {v[1]:g}]"
+
+
+def ring_images(ind, scale, slots):
+    out = []
+    for i in reversed(range(slots)):
+        s = HALO[i] * scale
+        out.append(f"{ind}- name: Halo_Index{i + 1}\n{ind}  size: {q((s, s))}\n{ind}  components:\n{ind}    - Image: {{Color: \"#FFFFFF00\", RaycastTarget: false}}")
+    for i in reversed(range(slots)):
+        s = RING[i] * scale
+        out.append(f"{ind}- name: Index{i + 1}\n{ind}  size: {q((s, s))}\n{ind}  components:\n{ind}    - Image: {{Color: \"#FFFFFF00\", RaycastTarget: false}}")
+    return "\n".join(out)
+
+
+def cell(name, column, row, pos, size, scale, slots, hexagonal):
+    ind = "      "
+    sprite = "cell_hex" if hexagonal else "cell_square"
+    fg = "ItemFG_hex" if hexagonal else "ItemFG"
+    image_type = "Simple" if hexagonal else "Sliced"
+    return f"""    - name: {name}
+      pos: {q(pos)}
+      size: {q(size)}
+      components:
+        - Image: {{Sprite: {sprite}, Type: {image_type}, RaycastTarget: false}}
+        - ChessesItem: {{Column: {column}, Row: {row}}}
+        - BoxCollider2D: {{Size: {q((size[0] * 0.9, size[1] * 0.9))}}}
+      children:
+{ring_images(ind + "  ", scale, slots)}
+        - name: ItemFG
+          active: false
+          anchors: stretch
+          components:
+            - Image: {{Sprite: {fg}, Type: {image_type}, RaycastTarget: false}}"""
+
+
+def piece(i, x, scale, slots):
+    s = 200 * scale
+    return f"""    - name: Block{i}
+      pos: [{x:g}, 0]
+      size: {q((s, s))}
+      components:
+        - Image: {{Color: "#FFFFFF00"}}
+        - DragBlock: {{index: {i}, DragObj: {{ref: BlockObj/Block{i}}}}}
+      children:
+{ring_images("        ", scale, slots)}"""
+
+
+def button(name, pos, sprite, icon, anchors="center", size=96, extra=""):
+    return f"""  - name: {name}
+    anchors: {anchors}
+    pos: {q(pos)}
+    size: [{size}, {size}]
+    components:
+      - Image: {{Sprite: {sprite}, PreserveAspect: true}}
+      - Button
+    children:
+      - name: Icon
+        size: [{size * 0.6:g}, {size * 0.6:g}]
+        components:
+          - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}{extra}"""
+
+
+def item_button(name, x, icon, count_name, add_name):
+    return f"""    - name: {name}
+      pos: [{x}, 0]
+      size: [104, 104]
+      components:
+        - Image: {{Sprite: btn_round_sky, PreserveAspect: true}}
+        - Button
+      children:
+        - name: Icon
+          size: [62, 62]
+          components:
+            - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}
+        - name: {count_name}
+          pos: [34, -34]
+          size: [44, 44]
+          components:
+            - Image: {{Sprite: badge_count, RaycastTarget: false}}
+            - UIText: {{Content: "3", FontSize: 24, Font: mljxx, Color: "#FFFFFF"}}
+        - name: {add_name}
+          active: false
+          pos: [34, -34]
+          size: [44, 44]
+          components:
+            - Image: {{Sprite: badge_add, RaycastTarget: false}}"""
+
+
+def screen(name, cells, board_size, pieces):
+    border = board_size / 2 + 24
+    parts = [f"""# {name}: the play screen. Written by tools/layouts/make_play_layouts.py.
+name: {name}
+anchors: stretch
+children:
+  - name: BG
+    anchors: stretch
+    components:
+      - Image: {{Sprite: bg_game, RaycastTarget: false}}
+  - name: TopObj
+    anchors: top
+    pivot: [0.5, 1]
+    pos: [0, -24]
+    size: [680, 150]
+    components:
+      - Image: {{Sprite: topbar_bg, Type: Sliced, RaycastTarget: false}}
+    children:
+{indent(button("BackBtn", (70, 0), "btn_round_sky", "icon_back", anchors="left"), 4)}
+      - name: ScoreText
+        pos: [0, 16]
+        size: [320, 72]
+        components:
+          - Text: {{Content: "0", FontSize: 60, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099"}}
+      - name: MaxScoreText
+        pos: [0, -42]
+        size: [320, 36]
+        components:
+          - Text: {{Content: "0", FontSize: 26, Font: mljxx, Color: "#FFC83D"}}
+      - name: EyeBtn
+        anchors: right
+        pos: [-186, 0]
+        size: [96, 96]
+        components:
+          - Image: {{Sprite: yanjing_1, PreserveAspect: true}}
+          - Button
+{indent(button("RefreshGameBtn", (-70, 0), "btn_round_mint", "icon_refresh", anchors="right"), 4)}
+  - name: ResBar
+    anchors: top-left
+    pivot: [0, 1]
+    pos: [24, -190]
+    size: [230, 64]
+    components:
+      - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
+    children:
+      - name: Icon
+        anchors: left
+        pos: [30, 0]
+        size: [60, 60]
+        components:
+          - Image: {{Sprite: icon_coin, RaycastTarget: false, PreserveAspect: true}}
+      - name: GoldNum
+        pos: [20, 0]
+        size: [140, 50]
+        components:
+          - Text: {{Content: "0", FontSize: 32, Font: mljxx, Color: "#FFFFFF"}}
+  - name: Layout
+    pos: [0, 70]
+    size: [{board_size:g}, {board_size:g}]
+    children:"""]
+    parts.extend(cells)
+    parts.append(f"""  - name: Left
+    layer: Boundary
+    pos: [{-border:g}, 70]
+    size: [8, {board_size:g}]
+  - name: Right
+    layer: Boundary
+    pos: [{border:g}, 70]
+    size: [8, {board_size:g}]
+  - name: Top
+    layer: Boundary
+    pos: [0, {70 + border:g}]
+    size: [{board_size:g}, 8]
+  - name: bottom
+    layer: Boundary
+    pos: [0, {70 - border:g}]
+    size: [{board_size:g}, 8]
+  - name: NewHighObj
+    pos: [0, 440]
+    size: [400, 120]
+  - name: ComboObj
+    pos: [0, 70]
+    size: [400, 160]
+  - name: BlockObj
+    anchors: bottom
+    pivot: [0.5, 0]
+    pos: [0, 150]
+    size: [700, 240]
+    children:""")
+    parts.extend(pieces)
+    parts.append(f"""  - name: PropBtnBG
+    anchors: bottom-left
+    pivot: [0, 0]
+    pos: [24, 24]
+    size: [112, 112]
+    children:
+      - name: OpenPropBtn
+        size: [104, 104]
+        components:
+          - Image: {{Sprite: btn_round_gold, PreserveAspect: true}}
+          - Button
+        children:
+          - name: Icon
+            size: [62, 62]
+            components:
+              - Image: {{Sprite: icon_magic, RaycastTarget: false, PreserveAspect: true}}
+          - name: CanUseItemCount
+            pos: [34, -34]
+            size: [44, 44]
+            components:
+              - Image: {{Sprite: badge_count, RaycastTarget: false}}
+              - Text: {{Content: "3", FontSize: 24, Font: mljxx, Color: "#FFFFFF"}}
+          - name: OpenPropAddImg
+            active: false
+            pos: [34, -34]
+            size: [44, 44]
+            components:
+              - Image: {{Sprite: badge_add, RaycastTarget: false}}
+  - name: PropBar
+    anchors: bottom
+    pivot: [0.5, 0]
+    pos: [0, 24]
+    size: [420, 112]
+    components:
+      - Image: {{Sprite: itembar_bg, Type: Sliced, RaycastTarget: false}}
+    children:
+{item_button("RefreshBtn", -130, "icon_refresh", "RefreshItemNum", "RefreshAddImg")}
+{item_button("BombBtn", 0, "icon_bomb", "BombItemNum", "BombAddImg")}
+{item_button("RollBackBtn", 130, "icon_rollback", "RollBackItemNum", "RollBackAddImg")}
+{button("PropBarStateBtn", (-80, 80), "btn_round_sky", "icon_arrow_left", anchors="bottom-right", size=96)}
+  - name: BombEffectObj
+    pos: [0, 70]
+    size: [100, 100]
+    children:
+      - name: BombEffectMiddlePos
+        size: [10, 10]
+      - name: BombEffectMiddlePos1
+        pos: [0, -200]
+        size: [10, 10]
+""")
+    with open(os.path.join(ROOT, name + ".yaml"), "w", encoding="utf-8") as f:
+        f.write("\n".join(parts))
+
+
+def indent(text, n):
+    pad = " " * n
+    return "\n".join(pad + line if line else line for line in text.split("\n"))
+
+
+def classic():
+    cells = []
+    for row in range(3):
+        for column in range(3):
+            cells.append(cell(f"ChessesObj{column + 3 * row}", column, row, ((column - 1) * 216, (1 - row) * 216), (200, 200), 1.0, 3, False))
+    pieces = [piece(i, (i - 1) * 230, 1.0, 3) for i in range(3)]
+    screen("GameClassicModeUINewUI", cells, 660, pieces)
+
+
+def double():
+    cells = []
+    n = 1
+    scale = 0.62
+    size = 200 * scale
+    step = size + 10
+    for row in range(5):
+        for column in range(5):
+            if abs(column - 2) + abs(row - 2) > 2:
+                continue
+            cells.append(cell(f"ChessesObj{n}", column, row, ((column - 2) * step, (2 - row) * step), (size, size), scale, 2, False))
+            n += 1
+    pieces = [piece(i, (i - 1) * 230, scale, 2) for i in range(3)]
+    screen("GameDoubleModeUINewUI", cells, 5 * step, pieces)
+
+
+def one_ring():
+    cells = []
+    scale = 0.9
+    w, h = 200 * scale, 231 * scale
+    n = 0
+    for y in (-1, 0, 1):
+        for x in (-1, 0, 1):
+            px = (w + 8) * (x + y / 2)
+            py = -(h * 0.75 + 8) * y
+            cells.append(cell(f"ChessesObj{n}", x, y, (round(px, 1), round(py, 1)), (w, h), scale, 2, True))
+            n += 1
+    pieces = [piece(i, (i - 1) * 230, scale, 2) for i in range(3)]
+    screen("GameOneRingModeUINewUI", cells, 660, pieces)
+
+
+if __name__ == "__main__":
+    classic()
+    double()
+    one_ring()
