@@ -74,3 +74,12 @@ internal sealed class ScriptedRandom(params int[] values) : IRandomSource
     public float Range(float minInclusive, float maxInclusive) => minInclusive;
     public float Value => 0f;
 }
+
+/// <summary>
+/// Base of the player-data tests: a booted game leaves its statics behind (the log filter that start-up
+/// sets, the colour-mode source, the singletons), so each test puts them back for the tests after it.
+/// </summary>
+public abstract class GameDataTest : IDisposable
+{
+    public void Dispose() => GameTestScene.ResetStatics();
+}

@@ -6,7 +6,7 @@ using Concentric.Game.Data;
 namespace Concentric.Game.Tests.Data;
 
 /// <summary>Coins, item counters, grants and store limits (the real item table is loaded at boot).</summary>
-public class GrantTests
+public class GrantTests : GameDataTest
 {
     [Theory]
     // coins before, amount, animation flag passed (null: default), coins after, flag sent

@@ -8,7 +8,7 @@ using Concentric.Game.Data;
 namespace Concentric.Game.Tests.Data;
 
 /// <summary>The notification facade, toast parsing and the rate-us prompt.</summary>
-public class NotificationTests
+public class NotificationTests : GameDataTest
 {
     [Theory]
     [InlineData("p#q#r", "p", "q", "r")]

@@ -10,7 +10,7 @@ namespace Concentric.Game.Tests.Data;
 /// The game is killed (SIGKILL, no pause, no quit) while it plays; the next start must open the store and
 /// find every change of the player data older than the frame it died in.
 /// </summary>
-public class PlayerDataCrashTests
+public class PlayerDataCrashTests : GameDataTest
 {
     [Fact]
     public void KilledOneFrameAfterChangingCoinsItemsAndABest_TheNextStartFindsEveryChange()

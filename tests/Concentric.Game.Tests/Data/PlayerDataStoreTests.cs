@@ -6,7 +6,7 @@ using Concentric.Game.Data;
 namespace Concentric.Game.Tests.Data;
 
 /// <summary>The block of player keys: defaults, load and save, save moments and the checks on stored values.</summary>
-public class PlayerDataStoreTests
+public class PlayerDataStoreTests : GameDataTest
 {
     /// <summary>Every block key with the property that holds it, a non-default value and its default at load.</summary>
     public static readonly (string Key, Func<PlayerData, int> Get, Action<PlayerData, int> Set, int Value, int Default)[] Block =

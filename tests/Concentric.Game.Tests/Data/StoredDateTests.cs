@@ -5,7 +5,7 @@ using Concentric.Game.Data;
 namespace Concentric.Game.Tests.Data;
 
 /// <summary>Dates in the store survive a change of the device culture.</summary>
-public class StoredDateTests
+public class StoredDateTests : GameDataTest
 {
     [Theory]
     [InlineData("en-US", "de-DE")]
