@@ -253,11 +253,17 @@ public sealed partial class PlayerData : MonoSingleton<PlayerData>
         Preferences.SetInt("isOneWatchAd", _isOneWatchAd);
 
         var hook = _saveDataMsg;
-        if (hook is not null)
+        if (hook is null)
+        {
+            // No play screen saved a game this run: the stored one keeps its mode.
+            Preferences.SetInt(SavedGameModeKey, (int)_currentGameMode);
+        }
+        else
         {
             // The hook of the last shown play screen writes that screen's game, whatever mode the menu
             // selected since; the game's mode is kept beside it so the next start resumes it in that mode only.
             _currentGameMode = _saveDataMsgMode;
+            Preferences.SetInt(SavedGameModeKey, (int)_saveDataMsgMode);
             _savingGameMode = _saveDataMsgMode;
             try
             {
@@ -268,7 +274,6 @@ public sealed partial class PlayerData : MonoSingleton<PlayerData>
                 _savingGameMode = null;
             }
         }
-        Preferences.SetInt(SavedGameModeKey, (int)_currentGameMode);
         Preferences.Save();
     }
 
