@@ -69,7 +69,7 @@ public sealed partial class PlayerData : MonoSingleton<PlayerData>
     /// <summary>
     /// The board-save hook: the play screen sets it to its own board save when it shows; every save runs it
     /// after the player keys. Setting it remembers the selected mode as the mode of the screen installing it,
-    /// and the hook's keys are written under that mode (see <see cref="SavedGameKeyMode"/>).
+    /// and while it runs <see cref="GameMode"/> reads that mode, so the hook's keys are the screen's own.
     /// </summary>
     public Action? SaveDataMsg
     {
@@ -85,15 +85,13 @@ public sealed partial class PlayerData : MonoSingleton<PlayerData>
     }
 
     /// <summary>
-    /// The mode whose name begins the keys of the saved game built now: while the save hook runs, the mode
-    /// of the play screen that installed it; otherwise the selected mode (a screen loading its own game).
+    /// The selected mode; its name begins the keys of the saved game. While the board-save hook runs it
+    /// reads the mode of the play screen whose game is being saved. Setting another value calls
+    /// <see cref="ChangeGameMode"/>.
     /// </summary>
-    public GameMode SavedGameKeyMode => _savingGameMode ?? _gameMode;
-
-    /// <summary>The selected mode. Setting another value calls <see cref="ChangeGameMode"/>.</summary>
     public GameMode GameMode
     {
-        get => _gameMode;
+        get => _savingGameMode ?? _gameMode;
         set
         {
             if (_gameMode == value) return;

@@ -14,12 +14,13 @@ public interface IStoredPiece
 }
 
 /// <summary>
-/// The keys of the saved game: the name of <see cref="PlayerData.SavedGameKeyMode"/> ("Classic",
-/// "Double", "OneRing"), then the cell, tray piece or dealt-list entry, then the slot or flag.
+/// The keys of the saved game: the name of the player data's <see cref="PlayerData.GameMode"/> ("Classic",
+/// "Double", "OneRing"; during a save, the mode of the screen whose game it is), then the cell, tray
+/// piece or dealt-list entry, then the slot or flag.
 /// </summary>
 public static class SavedGameKeys
 {
-    private static string Mode => PlayerData.Instance.SavedGameKeyMode.ToString();
+    private static string Mode => PlayerData.Instance.GameMode.ToString();
 
     /// <summary>"{mode}_ChessesItem_{row}_{column}_Rings{slot}".</summary>
     public static string CellRing(int row, int column, int slot) =>

@@ -183,9 +183,13 @@ public class PlayerDataStoreTests : GameDataTest
     /// <summary>A play screen's save: one cell, one tray piece and the dealt list, under the saved game's keys.</summary>
     private sealed class FakeBoard(int ring)
     {
+        public List<GameMode> ModesSeen { get; } = new();
+
         public void Save()
         {
-            Preferences.SetInt(SavedGameKeys.CellRing(0, 2, 2), ring);
+            ModesSeen.Add(PlayerData.Instance.GameMode);
+            // Built the way the board cells build theirs: from the player data's mode at that moment.
+            Preferences.SetInt($"{PlayerData.Instance.GameMode}_ChessesItem_0_2_Rings2", ring);
             Preferences.SetInt(SavedGameKeys.BlockUsed(1), 1);
             Preferences.SetInt(SavedGameKeys.SpawnCount(), 3);
         }
@@ -199,7 +203,8 @@ public class PlayerDataStoreTests : GameDataTest
         DataFixture.Boot(store);
         var data = PlayerData.Instance;
         Main.Instance.ChangeState(GameState.StateName);
-        data.SaveDataMsg = new FakeBoard(4).Save;   // the classic screen installs its hook as it shows
+        var board = new FakeBoard(4);
+        data.SaveDataMsg = board.Save;              // the classic screen installs its hook as it shows
         data.GameState = GamePlayState.Playing;
         Main.Instance.ChangeState(MenuState.StateName);
         data.GameMode = GameMode.Double;            // picked in the menu, then the application pauses
@@ -210,7 +215,8 @@ public class PlayerDataStoreTests : GameDataTest
         Assert.Equal(3, store.GetInt("Classic_SpawnBlock_Count"));
         Assert.DoesNotContain(new[] { "Double_ChessesItem_0_2_Rings2", "Double_DragBlock_1_used", "Double_SpawnBlock_Count" }, store.HasKey);
         Assert.Equal((2, 1), (store.GetInt("GameMode"), store.GetInt(PlayerData.SavedGameModeKey)));
-        Assert.Equal(GameMode.Double, data.SavedGameKeyMode);   // outside the save: the selected mode
+        Assert.Equal([GameMode.Classic], board.ModesSeen);   // the hook saw its own screen's mode
+        Assert.Equal(GameMode.Double, data.GameMode);         // and the menu's choice is back after it
 
         // Next start in the double mode: the classic game is not resumed there...
         DataFixture.Boot(store);
