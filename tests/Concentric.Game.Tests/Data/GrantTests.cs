@@ -181,6 +181,34 @@ public class GrantTests : GameDataTest
     }
 
     [Fact]
+    public void EveryMagicEntry_AsksForTheRewardPopUp()
+    {
+        DataFixture.Boot();
+        ConfigManager.Instance.ItemData!.AddData(Config.ConfigFixtures.Item(51, StoreItemType.Magic));
+        using var log = new LogCapture();
+        CommonFunction.AccessStoreItem(new Dictionary<uint, int> { [6] = 1, [51] = 2 });
+        Assert.Equal(6, PlayerData.Instance.CanUseItemCount);
+        Assert.Equal(2, log.Errors().Count(m => m.Contains("[ GetAwardUI ]")));
+    }
+
+    [Fact]
+    public void EntryOfAnUnknownKind_GrantsNothing_ButStillFliesAsAnItem()
+    {
+        var flights = new RecordingScreen("GoldFlyUI", MessageID.UI_FLYGOLD_GOLD, MessageID.UI_FLYGOLD_ITEM);
+        var host = DataFixture.Boot(null, flights);
+        ConfigManager.Instance.ItemData!.AddData(Config.ConfigFixtures.Item(50, (StoreItemType)6));
+        var before = Enum.GetValues<StoreItemType>().Select(CommonFunction.GetItemNum).ToList();
+
+        var list = CommonFunction.AccessStoreItem(new Dictionary<uint, int> { [50] = 3 });
+        var from = new Concentric.Engine.Scenes.SceneObject("from", null, host.Scene);
+        CommonFunction.AccessStoreItemFlyAnim(list, from, from, from);
+
+        Assert.Equal([new StoreItemFlyInfo("item_50", (StoreItemType)6, 3)], list);
+        Assert.Equal(before, Enum.GetValues<StoreItemType>().Select(CommonFunction.GetItemNum));
+        Assert.Equal(MessageID.UI_FLYGOLD_ITEM, flights.Messages.Single().Id);
+    }
+
+    [Fact]
     public void StoreLimits_CountEachIdInTheOrderFirstRecorded()
     {
         var store = new MemoryPreferenceStore();
