@@ -48,6 +48,12 @@ internal static class GameTestScene
         Singleton<GameADManager>.ResetForTests();
         Singleton<PurchaserManager>.ResetForTests();
         Singleton<AchieveManager>.ResetForTests();
+        Singleton<HintManager>.ResetForTests();
+        Singleton<RateUsManager>.ResetForTests();
+        PlayerData.ShowMarket = () => true;
+        RateUsManager.OpenAPPinMarket = () => { };
+        CommonFunction.ColorModeSource = () => 0;
+        SystemRandomSource.Shared = new SystemRandomSource();
         MonoSingleton<Main>.ResetForTests();
         MonoSingleton<PlayerData>.ResetForTests();
         MonoSingleton<SoundManager>.ResetForTests();

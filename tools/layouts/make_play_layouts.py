@@ -278,7 +278,7 @@ def double():
 
 def one_ring():
     cells = []
-    scale = 0.9
+    scale = 0.8
     w, h = 200 * scale, 231 * scale
     n = 0
     for y in (-1, 0, 1):

@@ -30,6 +30,8 @@ public static class GameLayouts
         AssetLoaders.Register<ISceneTemplate>(path =>
             AssetFiles.ReadText(path, ".yaml") is { } text ? LayoutAsset.Parse(path + ".yaml", text, context) : null);
         var library = new LayoutLibrary(AppPaths.AssetRoot, context);
+        // A test that brought layouts of its own keeps them.
+        if (UIManager.Instance.LayoutSource != UIManager.NoLayouts) return;
         UIManager.Instance.LayoutSource = path =>
         {
             if (!AssetFiles.IsSafe(path)) return null;

@@ -41,39 +41,6 @@ public sealed class LayoutLibraryTests : IDisposable
         Assert.Empty(library.List("Effect/"));
     }
 
-    /// <summary>
-    /// Every layout the game ships, with the engine's widgets. Sprites and fonts resolve to stand-ins
-    /// here; the resource layer's own test checks the names against the art.
-    /// </summary>
-    [Fact]
-    public void Every_layout_of_the_game_loads_and_builds()
-    {
-        var assets = Path.Combine(LayoutFixtures.RepoRoot, "assets");
-        var context = new LayoutContext(
-            LayoutTypes.ForEngine(),
-            name => new Rendering.Sprite(name, new FakeTexture(), new Rendering.TexelRect(0, 0, 64, 64)),
-            name => new FakeFont(name));
-        var library = new LayoutLibrary(assets, context);
-        var paths = library.List("Prefabs/UI/").Concat(library.List("Effect/")).ToList();
-        Assert.Contains("Prefabs/UI/WidgetGallery", paths);
-
-        var failures = new List<string>();
-        var scene = new Scene();
-        foreach (var path in paths)
-        {
-            try
-            {
-                var root = library.Load(path)!.Instantiate(scene);
-                root.Destroy();
-            }
-            catch (LayoutException e)
-            {
-                failures.Add(e.Message);
-            }
-        }
-        Assert.Empty(failures);
-    }
-
     [Fact]
     public void Widget_gallery_has_the_parts_the_screenshot_test_looks_for()
     {

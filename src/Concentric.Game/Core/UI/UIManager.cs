@@ -22,7 +22,10 @@ public sealed class UIManager : Singleton<UIManager>
     private int _layerShow = -1, _layerHide = -1;
 
     /// <summary>Loads a layout by its asset path and returns a new copy (not yet placed), or null when the asset is missing.</summary>
-    public Func<string, SceneObject?> LayoutSource { get; set; } = _ => null;
+    public Func<string, SceneObject?> LayoutSource { get; set; } = NoLayouts;
+
+    /// <summary>The layout source before the game installs its layouts: every layout is missing.</summary>
+    public static readonly Func<string, SceneObject?> NoLayouts = _ => null;
 
     public string CurrentView_Name => _currentView_Name;
     public int ShowingViewCount => _showingView.Count;

@@ -30,7 +30,9 @@ public static class ScreenRegistry
     {
         var map = new Dictionary<string, Func<UIBase>>
         {
-            // Each screen adds its line here when it lands: ["StoreUI"] = () => new StoreUI(),
+            ["GameClassicModeUINewUI"] = () => new Play.GameClassicModeUINewUI(),
+            ["GameDoubleModeUINewUI"] = () => new Play.GameDoubleModeUINewUI(),
+            ["GameOneRingModeUINewUI"] = () => new Play.GameOneRingModeUINewUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

@@ -1,0 +1,698 @@
+using System.Collections;
+using Concentric.Engine.Diagnostics;
+using Concentric.Engine.Physics;
+using Concentric.Engine.Scenes;
+using Concentric.Engine.Storage;
+using Concentric.Engine.Timing;
+using Concentric.Engine.Tweens;
+using Concentric.Game.Board;
+using Concentric.Game.Core;
+using Concentric.Game.Core.Config;
+using Concentric.Game.Core.Sound;
+using Concentric.Game.Core.States;
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Services;
+
+namespace Concentric.Game.Play;
+
+/// <summary>
+/// A play screen: the board and tray of one mode, dealing, drag and drop, clears, score and combo,
+/// and the saved game. The three screens differ only by their <see cref="PlayModeSettings"/>.
+/// </summary>
+public abstract class GamePlayScreen : GamePlayScreenBase
+{
+    protected GamePlayScreen(PlayModeSettings settings) : base(settings) { }
+
+    // ---- board and tray ----
+    protected Dictionary<int, ChessesItem>? _maps;
+    protected readonly List<ChessesItem> _mapsList = new();
+    protected List<DragBlock> _dragBlockItems = new();
+    protected readonly List<ChessesItem> _tipsItems = new();
+    protected SceneObject? _currentHintObj;
+    protected readonly List<int> _existingColor = new();
+    protected bool _isHaveNewColor;
+    protected readonly List<SpawnRingsData> blockItemDatas = new();
+    protected bool isRollBacking;
+
+    // ---- score and combo ----
+    protected int _currentScore;
+    protected int _currentCombo = 1;
+    protected int _currentMaxCombo;
+    protected int _MultiLine;
+    protected int _mergeCount;
+    protected bool _isHighScore;
+    protected bool _isPlayHighScore;
+
+    protected int _currentColorMode;
+    protected int _currentProtectionEyeMode;
+
+    // ---- game over, pacing, undo ----
+    protected float enterGameTime;
+    private static readonly Dictionary<GameMode, int> ScoreAdCounts = new();
+    protected bool _isRollBack;
+    protected int before_Combo = 1, before_Score, before_MaxScore, before_currentMaxCombo, before_MultiLine, before_mergeCount;
+
+    /// <summary>The placement counter of the checkpoint video; one per mode.</summary>
+    protected int scoreAdCount
+    {
+        get => ScoreAdCounts.TryGetValue(Settings.Mode, out var n) ? n : 1;
+        set => ScoreAdCounts[Settings.Mode] = value;
+    }
+
+    public IReadOnlyDictionary<int, ChessesItem> Maps => _maps ?? new Dictionary<int, ChessesItem>();
+    public IReadOnlyList<DragBlock> Blocks => _dragBlockItems;
+    public IReadOnlyList<SpawnRingsData> DealtList => blockItemDatas;
+    public int CurrentScore => _currentScore;
+    public int CurrentCombo => _currentCombo;
+    public int CurrentMaxCombo => _currentMaxCombo;
+    public int MultiLineCount => _MultiLine;
+    public int MergeCount => _mergeCount;
+    public bool IsHighScore => _isHighScore;
+
+    private static PlayerData Data => PlayerData.Instance;
+
+    /// <summary>The first-run tutorial comes with its own work; until then no tutorial runs.</summary>
+    protected virtual bool IsTutorialPending => false;
+
+    public override List<uint>? NotificationRegister() => new() { MessageID.UI_GAME_RESET, MessageID.UPDATE_GAMETIME };
+
+    public override void NotificationHandle(uint msgID, object[] content)
+    {
+        if (msgID == MessageID.UI_GAME_RESET) ResetGame();
+    }
+
+    // ================= life cycle =================
+
+    public override void OnInitialize()
+    {
+        base.OnInitialize();
+        BindingBtnEvent();
+        InitCom();
+    }
+
+    public override void OnShow(object[] args)
+    {
+        InitLogic();
+    }
+
+    public override void OnClose() { }
+
+    private void BindingBtnEvent()
+    {
+        Btn_BackBtn?.OnClick.AddListener(BtnEvnt_BackBtn);
+        Btn_RefreshGameBtn?.OnClick.AddListener(BtnEvnt_RefreshGameBtn);
+    }
+
+    private void InitCom()
+    {
+        InitMap();
+        InitBlock();
+        Data.GameState = GamePlayState.Playing;
+    }
+
+    private void InitLogic()
+    {
+        var mode = Settings.Mode;
+        Data.SetSaveDataMsg(mode, SaveGameMapData);
+        InitGameState();
+        RefreshExistingColor();
+        RefreshScoreText();
+        _isRollBack = false;
+        RefeshUILayer();
+    }
+
+    private void InitGameState()
+    {
+        switch (Data.GameState)
+        {
+            case GamePlayState.GameOver:
+                Settings.SetTutorialing(Data, false);
+                RefreshColor();
+                break;
+            case GamePlayState.Playing:
+                if (Data.ColorMode != _currentColorMode || Data.ProtectionEye != _currentProtectionEyeMode) RefreshColor();
+                break;
+            case GamePlayState.Ready:
+                ResetGame();
+                break;
+        }
+    }
+
+    /// <summary>Redraws the board and tray and records the colour and eye modes they were drawn with.</summary>
+    protected void RefreshColor()
+    {
+        foreach (var cell in _mapsList) cell.RefreshColor();
+        foreach (var block in _dragBlockItems) block.RefreshColor();
+        _currentColorMode = Data.ColorMode;
+        _currentProtectionEyeMode = Data.ProtectionEye;
+    }
+
+    private void RefeshUILayer()
+    {
+        foreach (var border in new[] { Gobj_Left, Gobj_Top, Gobj_Right, Gobj_bottom })
+            if (border is not null) border.Layer = Layers.Boundary;
+    }
+
+    /// <summary>Starts a new game on this screen.</summary>
+    public void ResetGame()
+    {
+        Log.Info($"game start: {Settings.Mode}");
+        Data.GameState = GamePlayState.Ready;
+        enterGameTime = Main.GameTime;
+        _currentCombo = 1;
+        _currentScore = 0;
+        scoreAdCount = 0;
+        _currentMaxCombo = 0;
+        _MultiLine = 0;
+        _mergeCount = 0;
+        _isHighScore = false;
+        _isPlayHighScore = false;
+        _isHaveNewColor = false;
+        blockItemDatas.Clear();
+        isRollBacking = false;
+        _currentColorMode = Data.ColorMode;
+        _currentProtectionEyeMode = Data.ProtectionEye;
+        Data.CurrentCombo = 1;
+        Data.CurrentScore = 0;
+        Data.CurrentUsedItemCount = 0;
+        Data.DieCount = 0;
+        Data.CurrentMaxCombo = 0;
+        Data.MultiLine = 0;
+        Data.MergeCount = 0;
+        RefreshExistingColor();
+        ResetMaps();
+        ResetBlock();
+        RefreshScoreText();
+        _isRollBack = false;
+    }
+
+    public void BtnEvnt_BackBtn()
+    {
+        if (IsTutorialPending) return;
+        UIManager.Instance.CloseGameUI(Settings.ScreenName, null);
+        Main.Instance.ChangeState(MenuState.StateName);
+        PlayInterstitialVideo("home");
+    }
+
+    public void BtnEvnt_RefreshGameBtn()
+    {
+        if (IsTutorialPending) return;
+        HintManager.Instance.ResetTheGame(() =>
+        {
+            PlayInterstitialVideo("restart");
+            ResetGame();
+        });
+    }
+
+    /// <summary>Asks for an interstitial video at most once per 45 seconds of play.</summary>
+    protected void PlayInterstitialVideo(string scene)
+    {
+        if (Main.GameTime - enterGameTime < GlobalConst.PLAYADNEEDGAMETIME) return;
+        enterGameTime = Main.GameTime;
+        GameADManager.Instance.ShowInterstitial(scene);
+    }
+
+    // ================= board, tray and saved game =================
+
+    private void InitMap()
+    {
+        _maps ??= new Dictionary<int, ChessesItem>();
+        if (Gobj_Layout is null) return;
+        foreach (var cell in Gobj_Layout.GetComponentsInChildren<ChessesItem>())
+        {
+            var key = cell.Column + Settings.MaxColumn * cell.Row;
+            if (_maps.ContainsKey(key))
+            {
+                Log.Error("InitMap key is use key = " + key);
+                continue;
+            }
+            _maps[key] = cell;
+            cell.InitCom();
+            _mapsList.Add(cell);
+        }
+    }
+
+    private void InitBlock()
+    {
+        _dragBlockItems = Gobj_BlockObj?.GetComponentsInChildren<DragBlock>() ?? new List<DragBlock>();
+        foreach (var block in _dragBlockItems)
+        {
+            block.InitCom();
+            block.Used = false;
+            block.EventOnPointerDown = EventOnPointerDown;
+            block.EventOnPointerUp = EventOnPointerUp;
+            block.EventOnDrag = EventOnDrag;
+            block.EventPlayAnimation = () => false;
+        }
+        if (Data.GameState != GamePlayState.Playing || IsTutorialPending)
+        {
+            ResetGame();
+            return;
+        }
+        foreach (var cell in _maps!.Values) cell.Load();
+        foreach (var block in _dragBlockItems) block.Load();
+        LoadSpawnBlock();
+        _currentCombo = Data.CurrentCombo;
+        _currentScore = Data.CurrentScore;
+        _currentMaxCombo = Data.CurrentMaxCombo;
+        _MultiLine = Data.MultiLine;
+        _mergeCount = Data.MergeCount;
+        scoreAdCount = 0;
+    }
+
+    public bool CheckNeedCreatBlock()
+    {
+        foreach (var block in _dragBlockItems)
+            if (!block.Used) return false;
+        return true;
+    }
+
+    public void SpawnBlock(float desplayTime)
+    {
+        if (isRollBacking && blockItemDatas.Count > 0)
+        {
+            isRollBacking = false;
+            ReSpawnBlock();
+            return;
+        }
+        isRollBacking = false;
+        _isHaveNewColor = false;
+        var pieces = CommonFunction.RandomRingsData(_maps!, _currentScore, _dragBlockItems.Count, Settings.NeedRingCount);
+        for (var i = 0; i < pieces.Count && i < _dragBlockItems.Count; i++)
+        {
+            var piece = pieces[i];
+            blockItemDatas.Add(new SpawnRingsData(piece, i));
+            _dragBlockItems[i].SetData(piece.Data);
+            if (_isHaveNewColor) continue;
+            foreach (var slot in piece.Data)
+            {
+                var color = CommonFunction.GetColorByIndex(slot);
+                if (_existingColor.Contains(color)) continue;
+                _existingColor.Add(color);
+                _isHaveNewColor = true;
+                break;
+            }
+        }
+        if (_isHaveNewColor) Main.Instance.StartRoutine(OpenNewColorUI(0, desplayTime));
+    }
+
+    public void ReSpawnBlock()
+    {
+        if (blockItemDatas.Count == 0)
+        {
+            SpawnBlock(0);
+            return;
+        }
+        foreach (var entry in blockItemDatas)
+        {
+            if (entry.mIndex < 0 || entry.mIndex >= _dragBlockItems.Count)
+            {
+                Log.Error("数据错误");
+                return;
+            }
+            _dragBlockItems[entry.mIndex].SetData(entry.mData.Data);
+        }
+    }
+
+    public IEnumerator OpenNewColorUI(int color, float desplayTime)
+    {
+        yield return new WaitSeconds(desplayTime);
+        _isHaveNewColor = false;
+        SoundManager.Instance.PlayerSound(GlobalConst.SOUND_GAME_NEWCOLOR, 1, 1);
+    }
+
+    public void RefreshExistingColor()
+    {
+        _existingColor.Clear();
+        var n = CommonFunction.GetColorCountByScore(IsTutorialPending ? 55 : _currentScore);
+        for (var i = 0; i < n && i < GlobalConst.COMMONMODE.Count; i++) _existingColor.Add(GlobalConst.COMMONMODE[i]);
+    }
+
+    public void ResetMaps()
+    {
+        foreach (var cell in _maps!.Values) cell.ClearChesses();
+    }
+
+    public void ResetBlock()
+    {
+        foreach (var block in _dragBlockItems)
+        {
+            block.Used = false;
+            block.ClearCom();
+        }
+        SpawnBlock(0);
+    }
+
+    /// <summary>The player data's save hook: board, tray and the dealt list.</summary>
+    public void SaveGameMapData()
+    {
+        foreach (var cell in _maps!.Values) cell.Save();
+        foreach (var block in _dragBlockItems) block.Save();
+        SaveSpawnBlock();
+    }
+
+    private static string SpawnPrefix(int i) => $"{PlayerData.Instance.GameMode}_SpawnBlock_{i}_";
+
+    public void SaveSpawnBlock()
+    {
+        Preferences.SetInt($"{Data.GameMode}_SpawnBlock_Count", blockItemDatas.Count);
+        for (var i = 0; i < blockItemDatas.Count; i++)
+        {
+            var entry = blockItemDatas[i];
+            var prefix = SpawnPrefix(i);
+            for (var j = 0; j < entry.mData.Data.Length; j++) Preferences.SetInt(prefix + "Rings" + j, entry.mData.Data[j]);
+            Preferences.SetInt(prefix + "index" + i, entry.mIndex);
+        }
+    }
+
+    public void LoadSpawnBlock()
+    {
+        var count = Preferences.GetInt($"{Data.GameMode}_SpawnBlock_Count", 0);
+        if (count <= 0) return;
+        blockItemDatas.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var prefix = SpawnPrefix(i);
+            var rings = new RingsData(RingsData.SlotCount);
+            for (var j = 0; j < RingsData.SlotCount; j++)
+            {
+                var value = SavedGameKeys.ReadRing(prefix + "Rings" + j);
+                rings.InsertData(j, value);
+            }
+            blockItemDatas.Add(new SpawnRingsData(rings, Preferences.GetInt(prefix + "index" + i, 0)));
+        }
+    }
+
+    // ================= drag and drop =================
+
+    private void EventOnPointerDown(DragBlock block) => CanPutOnTips(block);
+
+    private void CanPutOnTips(DragBlock block)
+    {
+        _tipsItems.Clear();
+        if (CommonFunction.GetNullNumInMpas(_maps!) > 0) return;
+        foreach (var cell in _maps!.Values)
+            if (cell.CheckCanPutOn(block.Data)) _tipsItems.Add(cell);
+        if (_tipsItems.Count > 2) return;
+        Scheduler.Instance.AddTimer(2.0f, false, DelayPlayTipsAnimation);
+    }
+
+    private void DelayPlayTipsAnimation()
+    {
+        foreach (var cell in _tipsItems) cell.TipsAnimation();
+    }
+
+    private void RecoveryTipsAnimation()
+    {
+        foreach (var cell in _maps!.Values) cell.RecoveryTipsAnimation();
+    }
+
+    private void EventOnDrag(DragBlock block)
+    {
+        if (IsTutorialPending) return;
+        if (GetHintItem(block.Placement.Position)) SoundManager.Instance.PlayerSound(GlobalConst.SOUND_CHESSES_ENTER, 0.4f, 1);
+    }
+
+    private static int UiLayerMask => 1 << Layers.UI;
+
+    private bool GetHintItem(System.Numerics.Vector2 position)
+    {
+        var hit = Physics2D.Raycast(Scene.Current!, position, UiLayerMask);
+        if (hit.Hit)
+        {
+            if (hit.SceneObject == _currentHintObj) return false;
+            ChangeChessesItemColor(hit.SceneObject, true);
+            ChangeChessesItemColor(_currentHintObj, false);
+            _currentHintObj = hit.SceneObject;
+            return true;
+        }
+        ChangeChessesItemColor(_currentHintObj, false);
+        _currentHintObj = null;
+        return false;
+    }
+
+    private static void ChangeChessesItemColor(SceneObject? target, bool state) =>
+        target?.GetComponent<ChessesItem>()?.ChangeAnchorsColor(state);
+
+    private bool GetTargetItem(System.Numerics.Vector2 position, out ChessesItem? cell)
+    {
+        var hit = Physics2D.Raycast(Scene.Current!, position, UiLayerMask);
+        cell = hit.SceneObject?.GetComponent<ChessesItem>();
+        return cell is not null;
+    }
+
+    private void EventOnPointerUp(DragBlock? block)
+    {
+        if (block is null) return;
+        Scheduler.Instance.RemoveTimer(DelayPlayTipsAnimation);
+        RecoveryTipsAnimation();
+        ChangeChessesItemColor(_currentHintObj, false);
+        GetTargetItem(block.Placement.Position, out var cell);
+        if (Data.GameState == GamePlayState.GameOver) return;
+        ExecuteGameLogic(block, cell);
+    }
+
+    private void ExecuteGameLogic(DragBlock block, ChessesItem? cell)
+    {
+        switch (CheckBlocksCanPutOn(block.Data, cell))
+        {
+            case EliminationType.Ring:
+                CanPutOn(block, cell!, true);
+                break;
+            case EliminationType.Bomb:
+                // The bomb item comes with the items; until then a bomb piece is refused like any other.
+                CanDontPutOn(block, false);
+                break;
+            default:
+                CanDontPutOn(block, false);
+                break;
+        }
+    }
+
+    public EliminationType CheckBlocksCanPutOn(RingsData? piece, ChessesItem? cell)
+    {
+        if (piece is null || cell is null) return EliminationType.None;
+        return cell.CheckCanPutOn2(piece);
+    }
+
+    private void CanDontPutOn(DragBlock block, bool used)
+    {
+        block.UpEventCallback(used);
+        if (CheckNeedCreatBlock()) SpawnBlock(0);
+        if (CheckGameOver())
+        {
+            Data.GameState = GamePlayState.GameOver;
+            SetGameOverInfo();
+        }
+    }
+
+    private void CanPutOn(DragBlock block, ChessesItem cell, bool used)
+    {
+        SaveCurrentData();
+        var key = cell.Column + Settings.MaxColumn * cell.Row;
+        cell.PutOnDataToItem(block.Data);
+        block.SetUsed(used);
+        var p = block.Placement;
+        var target = cell.Placement.Position;
+        Scene.Current!.Tweens.To(() => p.Position, v => p.Position = v, target, 0.1f).SetTarget(block)
+            .OnComplete(() => PutOnCallBack(block, key, used, cell));
+        if (Data.GameState != GamePlayState.Playing) Data.GameState = GamePlayState.Playing;
+    }
+
+    private void PutOnCallBack(DragBlock block, int key, bool result, ChessesItem cell)
+    {
+        ShowScoreAd();
+        cell.RefreshColor();
+        var wait = CheckMatchNew(key, new RingsData(block.Data.Data));
+        _isRollBack = true;
+        block.UpEventCallback(true);
+        if (CheckNeedCreatBlock()) SpawnBlock(wait);
+        if (!CheckGameOver()) return;
+        Data.GameState = GamePlayState.GameOver;
+        if (wait > 0) Main.Instance.StartRoutine(WaitGameOver(wait));
+        else SetGameOverInfo();
+    }
+
+    /// <summary>Every 30th placement asks for a checkpoint interstitial video.</summary>
+    private void ShowScoreAd()
+    {
+        scoreAdCount++;
+        if (scoreAdCount < GlobalConst.ScoreAd_OneScore) return;
+        scoreAdCount = 0;
+        GameADManager.Instance.ShowInterstitial("checkpoint");
+    }
+
+    /// <summary>The undo snapshot before a placement changes anything.</summary>
+    private void SaveCurrentData()
+    {
+        foreach (var cell in _mapsList) cell.SaveBeforeRingData();
+        foreach (var block in _dragBlockItems) block.SaveBeforeRingData();
+        before_Combo = _currentCombo;
+        before_Score = _currentScore;
+        before_MaxScore = Settings.BestScore(Data);
+        before_currentMaxCombo = _currentMaxCombo;
+        before_MultiLine = _MultiLine;
+        before_mergeCount = _mergeCount;
+    }
+
+    // ================= game over =================
+
+    /// <summary>True when no piece still waiting in the tray fits any cell.</summary>
+    public bool CheckGameOver()
+    {
+        foreach (var block in _dragBlockItems)
+        {
+            if (block.Used) continue;
+            foreach (var cell in _mapsList)
+                if (cell.CheckCanPutOn(block.Data)) return false;
+        }
+        return true;
+    }
+
+    private IEnumerator WaitGameOver(float wait)
+    {
+        yield return new WaitSeconds(wait);
+        SetGameOverInfo();
+    }
+
+    /// <summary>The end of a game. The revive dialog and the result screen come with their own work; the board stops here.</summary>
+    protected virtual void SetGameOverInfo()
+    {
+        SoundManager.Instance.PlayerSound(GlobalConst.SOUND_GAME_OVER, 1, 1);
+        Log.Info($"game over: {Settings.Mode}, score {_currentScore}, rings {_mergeCount}, best combo {_currentMaxCombo}, multi-line {_MultiLine}");
+        GameEnded?.Invoke(this);
+    }
+
+    /// <summary>Raised when a game ends (tests and the result screen listen).</summary>
+    public event Action<GamePlayScreen>? GameEnded;
+
+    // ================= clears, score and combo =================
+
+    public float CheckMatchNew(int key, RingsData piece)
+    {
+        var c = _currentCombo;
+        var cell = _maps![key];
+        var situ = CommonFunction.CheckEliminateSitu(cell);
+        if (situ is not null)
+        {
+            var r = cell.ClearFromColor(situ.EliminateColor);
+            SetCurrentMergeCount(r);
+            var points = c * r;
+            Main.Instance.StartRoutine(PlayBrokenAnimation(situ, null));
+            ChangeScore(points);
+            ChangeComboNum(1);
+            AchieveManager.Instance.TriggerEnter(EAchievementType.SituBreakCount);
+            return 0.6f;
+        }
+
+        var lines = Settings.Shape.IsHexagonal
+            ? CommonFunction.CheckHexEliminateAllDir(_maps, key, piece)
+            : CommonFunction.CheckEliminateAllDir(Settings.MaxRowCount, _maps, key, piece);
+        if (lines is null || lines.Count == 0)
+        {
+            _currentCombo = 1;
+            Data.CurrentCombo = 1; // also in the player data, so a resumed game has the right combo
+            return 0;
+        }
+        var count = lines.Count;
+        if (count >= 2)
+        {
+            SetMultiLine(1);
+            AchieveManager.Instance.TriggerEnter(count switch
+            {
+                2 => EAchievementType.DoubleBreakCount,
+                3 => EAchievementType.TripleBreakCount,
+                _ => EAchievementType.QuadraBreakCount,
+            });
+        }
+        var maxCells = 0;
+        var total = 0;
+        var directions = new HashSet<EliminateDir>();
+        for (var i = 0; i < count; i++)
+        {
+            var line = lines[i];
+            var record = new EliminateData<ChessesItem> { EliminateColor = line.EliminateColor, Dir = line.Dir };
+            maxCells = Math.Max(maxCells, line.ChessesItems.Count);
+            var rings = 0;
+            foreach (var lineCell in line.ChessesItems)
+            {
+                rings += lineCell.ClearFromColor(line.EliminateColor);
+                record.ChessesItems.Add(lineCell);
+            }
+            Main.Instance.StartRoutine(PlayBrokenAnimation(record, null));
+            SortChessesList(line);
+            if (directions.Add(line.Dir)) SoundManager.Instance.PlayerSound(GlobalConst.SOND_EFFECT_GAMEBIU, 1, 1);
+            total += rings;
+        }
+        var delay = maxCells * 0.2f + 0.7f;
+        SetCurrentMergeCount(total);
+        ChangeScore(c * total);
+        ChangeComboNum(count);
+        return delay;
+    }
+
+    public void ChangeScore(int points)
+    {
+        _currentScore += points;
+        Data.CurrentScore = _currentScore;
+        var best = Settings.BestScore(Data);
+        if (_currentScore > best)
+        {
+            AchieveManager.Instance.TriggerEnter(Settings.ScoreStatistic, _currentScore);
+            _isHighScore = true;
+            if (best == 0) _isPlayHighScore = true;
+        }
+        RefreshScoreText();
+    }
+
+    public void ChangeComboNum(int n)
+    {
+        _currentCombo += n;
+        _currentMaxCombo = Math.Max(_currentMaxCombo, _currentCombo);
+        Data.CurrentMaxCombo = _currentMaxCombo;
+        Data.CurrentCombo = _currentCombo;
+        AchieveManager.Instance.TriggerEnter(EAchievementType.Combo, _currentMaxCombo - 1);
+    }
+
+    public void SetMultiLine(int n)
+    {
+        _MultiLine += n;
+        Data.MultiLine = _MultiLine;
+    }
+
+    public void SetCurrentMergeCount(int n)
+    {
+        _mergeCount += n;
+        Data.MergeCount = _mergeCount;
+    }
+
+    public void SortChessesList(EliminateData<ChessesItem> clear) =>
+        clear.ChessesItems.Sort((a, b) => (a.Column + Settings.MaxColumn * a.Row).CompareTo(b.Column + Settings.MaxColumn * b.Row));
+
+    public IEnumerator PlayBrokenAnimation(EliminateData<ChessesItem> clear, Action? callback)
+    {
+        SortChessesList(clear);
+        foreach (var cell in clear.ChessesItems)
+            yield return Main.Instance.StartRoutine(cell.PlayBrokenAnimation(clear.EliminateColor));
+        callback?.Invoke();
+        yield return null;
+    }
+
+    /// <summary>The score and the mode's best in the top bar.</summary>
+    protected void RefreshScoreText()
+    {
+        if (Txt_ScoreText is not null) Txt_ScoreText.Content = _currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Txt_MaxScoreText is not null)
+            Txt_MaxScoreText.Content = Math.Max(Settings.BestScore(Data), _currentScore).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The classic 3×3 play screen.</summary>
+public sealed class GameClassicModeUINewUI() : GamePlayScreen(PlayModeSettings.Classic);
+
+/// <summary>The double play screen: the 13-cell diamond.</summary>
+public sealed class GameDoubleModeUINewUI() : GamePlayScreen(PlayModeSettings.Double);
+
+/// <summary>The one-ring play screen: the hexagonal board.</summary>
+public sealed class GameOneRingModeUINewUI() : GamePlayScreen(PlayModeSettings.OneRing);

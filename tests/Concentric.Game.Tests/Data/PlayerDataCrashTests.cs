@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Concentric.Engine.Diagnostics;
+using Concentric.Engine.Storage;
+using Concentric.Game.Data;
+
+namespace Concentric.Game.Tests.Data;
+
+/// <summary>
+/// The game is killed (SIGKILL, no pause, no quit) while it plays; the next start must open the store and
+/// find every change of the player data older than the frame it died in.
+/// </summary>
+public class PlayerDataCrashTests : GameDataTest
+{
+    [Fact]
+    public void KilledOneFrameAfterChangingCoinsItemsAndABest_TheNextStartFindsEveryChange()
+    {
+        using var folder = new TempFolder();
+        using (var child = Child.Start("once", folder.Path))
+        {
+            Assert.True(child.WaitForLine(TimeSpan.FromSeconds(30)), "the child never reported its changes");
+            Thread.Sleep(16);   // the next frame is under way
+            child.Kill();
+            Assert.Equal(["changed"], child.Lines);
+        }
+
+        using var store = new PreferenceStore(folder.Path);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+        DataFixture.Boot(store);
+        var data = PlayerData.Instance;
+        Assert.Equal((323, 5, 2, 7, 8), (data.GoldNum, data.BombNum, data.RefreshNum, data.RollBackNum, data.ReviveItemCount));
+        Assert.Equal((1, 5), (data.CurrentUsedItemCount, data.CanUseItemCount));
+        Assert.Equal((4567, 890, 12), (data.ClassicMaxScore, data.OneMaxScore, data.MaxCombo));
+        Assert.Equal(1, data.GetStoreBuyTime("12"));
+        Assert.False(data.BuyDoubleState("6"));
+    }
+
+    [Fact]
+    public void HundredKillsAtRandomMoments_NeverBreakTheStoreNorLoseAWrittenFrame()
+    {
+        const int lanes = 4, killsPerLane = 25;
+        var clock = Stopwatch.StartNew();
+        var failures = new List<string>();
+        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
+        {
+            var failure = RunLane(seed: 1227 + lane, killsPerLane);
+            if (failure is not null) lock (failures) failures.Add($"lane {lane}: {failure}");
+        });
+        Assert.Empty(failures);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
+    }
+
+    /// <summary>Kills one session after another in one folder; returns the first broken rule, or null.</summary>
+    private static string? RunLane(int seed, int kills)
+    {
+        using var folder = new TempFolder();
+        var errors = new List<string>();
+        LogListener listener = (level, _, message) =>
+        {
+            if (level >= LogLevel.Error && message.Contains(folder.Path, StringComparison.Ordinal)) lock (errors) errors.Add(message);
+        };
+        Log.AddListener(listener);
+        try
+        {
+            var random = new Random(seed);
+            var stored = 0;
+            var killedAfterWrites = 0;
+            for (var kill = 0; kill < kills; kill++)
+            {
+                // One kill in five counts from process start (runtime start, store open, game boot);
+                // the others from the session's first written step, landing among the frames.
+                var fromStart = random.Next(5) == 0;
+                var delay = TimeSpan.FromMilliseconds(fromStart ? random.Next(0, 400) : random.Next(0, 100));
+                int lastPrinted;
+                using (var child = Child.Start("session", folder.Path))
+                {
+                    if (!fromStart && !child.WaitForLine(TimeSpan.FromSeconds(30)))
+                        return $"kill {kill}: the session never wrote a step";
+                    Thread.Sleep(delay);
+                    child.Kill();
+                    lastPrinted = child.Lines.Count == 0 ? stored : int.Parse(child.Lines[^1]);
+                    if (child.Lines.Count > 0) killedAfterWrites++;
+                }
+
+                using var store = new PreferenceStore(folder.Path);
+                lock (errors)
+                {
+                    if (Directory.GetFiles(folder.Path, "*.corrupt-*").Length > 0 || errors.Count > 0)
+                        return $"kill {kill}: the store did not open cleanly: {string.Join(" | ", errors)}";
+                }
+                var step = store.GetInt("GoldNum", 200) - 200;
+                if (step < lastPrinted)
+                    return $"kill {kill} after {delay.TotalMilliseconds} ms: step {lastPrinted} was written but the store holds {step}";
+                if (step > lastPrinted + 1)
+                    return $"kill {kill}: the store holds step {step}, beyond the step in progress {lastPrinted + 1}";
+                var expected = SessionStep.Expected(step);
+                var actual = (store.GetInt("GoldNum", 200), store.GetInt("BombNum", 3), store.GetInt("ReviveItemCount", 5),
+                    store.GetInt("ClassicMaxScore"), store.GetInt("MaxCombo"), store.GetText(PlayerData.StoreLimitKey));
+                if (actual != expected) return $"kill {kill}, step {step}: the store holds {actual}, expected {expected}";
+                stored = step;
+            }
+            return killedAfterWrites < kills / 2 ? $"only {killedAfterWrites} of {kills} kills came after a write" : null;
+        }
+        finally
+        {
+            Log.RemoveListener(listener);
+        }
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "concentric-playerdata-" + Guid.NewGuid().ToString("N"));
+
+        public TempFolder() => Directory.CreateDirectory(Path);
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>The scripted game session (tests/Concentric.PlayerDataChild, copied beside the tests).</summary>
+    private sealed class Child : IDisposable
+    {
+        private readonly Process _process;
+        private readonly List<string> _lines = new();
+        private readonly ManualResetEventSlim _firstLine = new();
+
+        private Child(Process process) => _process = process;
+
+        public static Child Start(string mode, string folder)
+        {
+            var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Concentric.PlayerDataChild.dll");
+            Assert.True(File.Exists(dll), "missing " + dll);
+            var info = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add(dll);
+            info.ArgumentList.Add(mode);
+            info.ArgumentList.Add(folder);
+            var child = new Child(new Process { StartInfo = info });
+            child._process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null) return;
+                lock (child._lines) child._lines.Add(e.Data);
+                child._firstLine.Set();
+            };
+            child._process.ErrorDataReceived += (_, _) => { };
+            child._process.Start();
+            child._process.BeginOutputReadLine();
+            child._process.BeginErrorReadLine();
+            return child;
+        }
+
+        public IReadOnlyList<string> Lines
+        {
+            get { lock (_lines) return _lines.ToList(); }
+        }
+
+        public bool WaitForLine(TimeSpan timeout) => _firstLine.Wait(timeout);
+
+        /// <summary>SIGKILL on Unix, TerminateProcess on Windows; waits until its output is drained.</summary>
+        public void Kill()
+        {
+            try { _process.Kill(); }
+            catch (InvalidOperationException) { /* it has already exited */ }
+            _process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) Kill();
+            _process.Dispose();
+            _firstLine.Dispose();
+        }
+
+        private static string DotnetHost()
+        {
+            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+            var root = System.IO.Path.GetFullPath(System.IO.Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+            var name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
+            return File.Exists(System.IO.Path.Combine(root, name)) ? System.IO.Path.Combine(root, name) : name;
+        }
+    }
+}
