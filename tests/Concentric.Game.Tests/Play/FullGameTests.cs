@@ -1,0 +1,149 @@
+using Concentric.Engine.Storage;
+using Concentric.Game.Board;
+using Concentric.Game.Core;
+using Concentric.Game.Data;
+using Concentric.Game.Play;
+
+namespace Concentric.Game.Tests.Play;
+
+public class FullGameTests
+{
+    public static TheoryData<GameMode, int> Games => new()
+    {
+        { GameMode.Classic, 11 },
+        { GameMode.Double, 12 },
+        { GameMode.OneRing, 13 },
+    };
+
+    /// <summary>What the rules say a placement does, worked out on a copy of the board.</summary>
+    private static (int Rings, int Lines, bool Situ) Expect(GamePlayScreenView view, int key, RingsData piece)
+    {
+        var copy = view.Cells.ToDictionary(kv => kv.Key, kv =>
+        {
+            var c = new ChessesCell(kv.Value.Column, kv.Value.Row, kv.Value.MaxCount);
+            c.CurrentData.SetRingsData(kv.Value.CurrentData.Data);
+            return c;
+        });
+        var cell = copy[key];
+        cell.PutOnDataToItem(piece);
+        var situ = CommonFunction.CheckEliminateSitu(cell);
+        if (situ is not null) return (cell.ClearFromColor(situ.EliminateColor), 0, true);
+        var lines = view.Shape.FindLines(copy, key, piece);
+        var rings = 0;
+        foreach (var line in lines)
+            foreach (var c in line.ChessesItems) rings += c.ClearFromColor(line.EliminateColor);
+        return (rings, lines.Count, false);
+    }
+
+    private sealed record GamePlayScreenView(IReadOnlyDictionary<int, ChessesItem> Cells, BoardShape Shape);
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void AWholeGame_PlayedWithThePointer_FollowsTheRulesMoveByMove(GameMode mode, int seed)
+    {
+        var play = new PlayFixture(mode, seed);
+        var screen = play.Screen;
+        var view = new GamePlayScreenView(screen.Maps, screen.Settings.Shape);
+        int moves = 0, clears = 0;
+        while (PlayerData.Instance.GameState != GamePlayState.GameOver)
+        {
+            Assert.True(moves < 400, "the game did not end");
+            var (piece, cell) = play.Moves().First();
+            var key = cell.Column + screen.Settings.MaxColumn * cell.Row;
+            var pieceRings = new RingsData(piece.Data.Data);
+            var (rings, lines, situ) = Expect(view, key, pieceRings);
+            var combo = screen.CurrentCombo;
+            var score = screen.CurrentScore;
+            var unused = screen.Blocks.Count(b => !b.Used);
+            var dealt = screen.DealtList.Count;
+
+            play.Drag(piece, cell);
+            moves++;
+
+            var placed = screen.DealtList.Count > dealt || screen.Blocks.Count(b => !b.Used) == unused - 1;
+            Assert.True(placed, $"move {moves}: the piece was not placed");
+            Assert.Equal(score + combo * rings, screen.CurrentScore);
+            var expectedCombo = rings == 0 ? 1 : situ ? combo + 1 : combo + lines;
+            Assert.Equal(expectedCombo, screen.CurrentCombo);
+            Assert.Equal(screen.CurrentScore, PlayerData.Instance.CurrentScore);
+            Assert.Equal(screen.CurrentCombo, PlayerData.Instance.CurrentCombo);
+            if (rings > 0) clears++;
+            play.Host.Run(1.5f); // let the breaks and the deal finish
+        }
+        Assert.True(moves >= 3);
+        Assert.True(screen.CheckGameOver());
+        Assert.Empty(play.Moves());
+        Assert.Equal(screen.CurrentScore > 0, clears > 0);
+    }
+
+    [Fact]
+    public void ADropOutsideTheBoard_SendsThePieceBack_AndChangesNothing()
+    {
+        var play = new PlayFixture(GameMode.Classic, 5);
+        var piece = play.Screen.Blocks[0];
+        var home = piece.Placement.Position;
+        var data = piece.Data.Data.ToArray();
+        play.Host.Drag(PlayFixture.ToScreen(home), new System.Numerics.Vector2(700, 100), steps: 6);
+        play.Host.Run(0.3f);
+        Assert.False(piece.Used);
+        Assert.Equal(data, piece.Data.Data);
+        Assert.Equal(home, piece.Placement.Position);
+        Assert.Equal(0, play.Screen.CurrentScore);
+        Assert.Equal(1, play.Screen.CurrentCombo);
+    }
+
+    public static TheoryData<GameMode> Modes => new() { GameMode.Classic, GameMode.Double, GameMode.OneRing };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void AGameInProgress_SurvivesARestart_BoardTrayDealtListAndScore(GameMode mode)
+    {
+        var store = new MemoryPreferenceStore();
+        var play = new PlayFixture(mode, 21, store);
+        for (var i = 0; i < 4; i++)
+        {
+            var (piece, cell) = play.Moves().First();
+            play.Drag(piece, cell);
+            play.Host.Run(1.5f);
+        }
+        var cells = play.Screen.Maps.ToDictionary(kv => kv.Key, kv => kv.Value.CurrentData.Data.ToArray());
+        var tray = Tray(play.Screen);
+        var dealt = Dealt(play.Screen);
+        var score = play.Screen.CurrentScore;
+        var combo = play.Screen.CurrentCombo;
+        play.Host.SetFocusLost(true); // the application goes to the background: everything is saved
+
+        var again = new PlayFixture(mode, 99, store);
+        Assert.Equal(GamePlayState.Playing, PlayerData.Instance.GameState);
+        Assert.Equal(cells, again.Screen.Maps.ToDictionary(kv => kv.Key, kv => kv.Value.CurrentData.Data.ToArray()));
+        Assert.Equal(tray, Tray(again.Screen));
+        Assert.Equal(dealt, Dealt(again.Screen));
+        Assert.Equal(score, again.Screen.CurrentScore);
+        Assert.Equal(combo, again.Screen.CurrentCombo);
+    }
+
+    private static List<string> Tray(GamePlayScreen s) => s.Blocks.Select(b => $"{b.Used}:{string.Join(",", b.Data.Data)}").ToList();
+    private static List<string> Dealt(GamePlayScreen s) => s.DealtList.Select(d => $"{d.mIndex}:{string.Join(",", d.mData.Data)}").ToList();
+
+    [Fact]
+    public void AFinishedGame_StaysFinished_AndTheNextVisitDealsANewOne()
+    {
+        var store = new MemoryPreferenceStore();
+        var play = new PlayFixture(GameMode.Classic, 11, store);
+        var guard = 0;
+        while (PlayerData.Instance.GameState != GamePlayState.GameOver && guard++ < 400)
+        {
+            var (piece, cell) = play.Moves().First();
+            play.Drag(piece, cell);
+            play.Host.Run(1.5f);
+        }
+        Assert.Equal(GamePlayState.GameOver, PlayerData.Instance.GameState);
+        play.Host.SetFocusLost(true);
+        Assert.Equal((int)GamePlayState.GameOver, store.GetInt("GamePlayerState"));
+
+        var again = new PlayFixture(GameMode.Classic, 3, store);
+        Assert.Equal(0, again.Screen.CurrentScore);
+        Assert.All(again.Screen.Maps.Values, c => Assert.True(c.CurrentData.IsNull()));
+        Assert.NotEmpty(again.Moves());
+    }
+}

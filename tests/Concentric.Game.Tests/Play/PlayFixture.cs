@@ -1,0 +1,56 @@
+using System.Numerics;
+using Concentric.Engine.Platform;
+using Concentric.Engine.Storage;
+using Concentric.Game.Board;
+using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Play;
+
+namespace Concentric.Game.Tests.Play;
+
+/// <summary>The real game on the headless host, with a play screen open and a seeded random source.</summary>
+internal sealed class PlayFixture
+{
+    public HeadlessHost Host { get; }
+    public GamePlayScreen Screen { get; private set; } = null!;
+
+    public PlayFixture(GameMode mode, int seed, IPreferenceStore? store = null)
+    {
+        SystemRandomSource.Shared = new SystemRandomSource(seed);
+        Host = GameTestScene.Boot(store);
+        Open(mode);
+    }
+
+    public void Open(GameMode mode)
+    {
+        PlayerData.Instance.GameMode = mode;
+        Main.Instance.ChangeState(GameState.StateName);
+        Host.Run(0.5f);
+        Screen = (GamePlayScreen)UIManager.Instance.GetOpenedUI(GameState.PlayScreenName(mode))!;
+    }
+
+    /// <summary>Window position (design units, y down) of a canvas point.</summary>
+    public static Vector2 ToScreen(Vector2 canvas) => new(canvas.X, 1280 - canvas.Y);
+
+    /// <summary>Drags a tray piece with the pointer so that it lands over a cell, and waits for the placement to settle.</summary>
+    public void Drag(DragBlock piece, ChessesItem cell)
+    {
+        var from = ToScreen(piece.Placement.Position);
+        // The piece rides 120 units above the finger.
+        var to = ToScreen(cell.Placement.Position - new Vector2(0, 120));
+        Host.Drag(from, to, steps: 10);
+        Host.Run(0.3f);
+    }
+
+    public IEnumerable<(DragBlock Piece, ChessesItem Cell)> Moves()
+    {
+        foreach (var piece in Screen.Blocks)
+        {
+            if (piece.Used) continue;
+            foreach (var cell in Screen.Maps.OrderBy(kv => kv.Key).Select(kv => kv.Value))
+                if (cell.CheckCanPutOn(piece.Data)) yield return (piece, cell);
+        }
+    }
+}
