@@ -38,6 +38,15 @@ internal static class GameTestScene
         return host;
     }
 
+    /// <summary>Plain screens in place of the three play screens, for tests of the states alone.</summary>
+    public static void StubPlayScreens()
+    {
+        foreach (var name in new[] { "GameClassicModeUINewUI", "GameDoubleModeUINewUI", "GameOneRingModeUINewUI" })
+            ScreenRegistry.TestScreens[name] = () => new StubScreen();
+    }
+
+    private sealed class StubScreen : UIBase { }
+
     public static void ResetStatics()
     {
         Application.ResetForTests();

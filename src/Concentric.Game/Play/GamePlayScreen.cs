@@ -278,6 +278,11 @@ public abstract class GamePlayScreen : GamePlayScreenBase
         }
         isRollBacking = false;
         _isHaveNewColor = false;
+        if (_maps!.Count == 0 || _dragBlockItems.Count == 0)
+        {
+            Log.Error($"{Settings.ScreenName} has no board or no tray to deal to");
+            return;
+        }
         var pieces = CommonFunction.RandomRingsData(_maps!, _currentScore, _dragBlockItems.Count, Settings.NeedRingCount);
         for (var i = 0; i < pieces.Count && i < _dragBlockItems.Count; i++)
         {

@@ -121,7 +121,7 @@ public class MainTests
         var store = new MemoryPreferenceStore();
         store.SetInt("GameMode", storedMode);
         store.SetInt("GamePlayerState", storedState);
-        GameTestScene.Boot(store);
+        GameTestScene.Boot(store, _ => GameTestScene.StubPlayScreens());
         PlayerData.Instance.GameMode = (GameMode)chosen;
         Main.Instance.ChangeState(GameState.StateName);
         Assert.Equal(expected, PlayerData.Instance.GameState);
@@ -132,7 +132,7 @@ public class MainTests
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("GameMode", 1);
-        GameTestScene.Boot(store);
+        GameTestScene.Boot(store, _ => GameTestScene.StubPlayScreens());
         Main.Instance.ChangeState(GameState.StateName);
         PlayerData.Instance.GameState = GamePlayState.Playing;
         Main.Instance.ChangeState(MenuState.StateName);

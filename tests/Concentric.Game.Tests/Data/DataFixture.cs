@@ -41,6 +41,7 @@ internal static class DataFixture
     public static HeadlessHost Boot(IPreferenceStore? store = null, params RecordingScreen[] screens) =>
         GameTestScene.Boot(store, host =>
         {
+            GameTestScene.StubPlayScreens();
             foreach (var screen in screens) ScreenRegistry.TestScreens[screen.Name] = () => screen;
             UIManager.Instance.LayoutSource = path => new SceneObject(path[(path.LastIndexOf('/') + 1)..], null, host.Scene);
         });
