@@ -249,7 +249,8 @@ public sealed class ParticleEmitter : Graphic
             _burstPending = false;
             Emit(Burst);
         }
-        var rateSeconds = Duration > 0 ? MathF.Max(0, MathF.Min(_time + dt, Duration) - _time) : Loop ? dt : 0;
+        // A looping emitter emits without a gap across the cycle boundary; a single cycle stops at its end.
+        var rateSeconds = Loop ? dt : Duration > 0 ? MathF.Max(0, MathF.Min(_time + dt, Duration) - _time) : 0;
         if (Rate > 0 && rateSeconds > 0)
         {
             _rateCarry += Rate * rateSeconds;
