@@ -360,4 +360,37 @@ public class ParticleEmitterTests
         var q = Assert.Single(f.Renderer.Quads);
         Assert.Equal(new Vector2(10, 40), q.WorldMax - q.WorldMin); // long side now vertical
     }
+
+    [Fact]
+    public void A_running_emitter_allocates_nothing_per_frame()
+    {
+        var f = new ParticleFixture();
+        var e = f.Emitter(Center, e =>
+        {
+            e.Sprite = new Sprite("fx_dot", new ParticleTexture(64, 64), new TexelRect(0, 0, 64, 64));
+            e.Rate = 120;
+            e.Loop = true;
+            e.MaxParticles = 64;
+            e.StartLifetime = new FloatRange(0.3f, 0.6f);
+            e.Gravity = new Vector2(0, -300);
+            e.Drag = 1;
+            e.FadeOut = true;
+            e.AlignToVelocity = true;
+        });
+        var renderer = new NullRenderer();
+        for (var i = 0; i < 120; i++) { e.Simulate(ParticleFixture.Frame); e.Draw(renderer, 1); }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++) { e.Simulate(ParticleFixture.Frame); e.Draw(renderer, 1); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(renderer.Quads > 600 * 20);
+    }
+
+    private sealed class NullRenderer : IRenderer
+    {
+        public int Quads;
+        public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color) => Quads++;
+        public void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color) { }
+        public void PushClip(Vector2 worldMin, Vector2 worldMax) { }
+        public void PopClip() { }
+    }
 }
