@@ -61,7 +61,6 @@ public class EffectGroupTests
                   AlignToVelocity: true
                   Gravity: [0, -250]
                   Drag: 3
-                  ColorOverLife: "#FFFFFFFF"
                   FadeOut: true
         """;
 
