@@ -199,14 +199,22 @@ public sealed class Scene
             RunStarts();
             RefreshOrder();
             foreach (var c in _updaters)
-                if (c.IsActiveAndEnabled && !c.NeedsStart) Safe(c.InvokeUpdate, c, "OnUpdate");
+            {
+                if (!c.IsActiveAndEnabled || c.NeedsStart) continue;
+                try { c.InvokeUpdate(); }
+                catch (Exception e) { Log.Exception(e, $"OnUpdate of {c}"); }
+            }
             Routines.Update();
             Delayed.Update();
             Tweens.Update(Clock.DeltaTime, Clock.RealDeltaTime);
             RunSystems(FramePhase.Tweens);
             RefreshOrder();
             foreach (var c in _lateUpdaters)
-                if (c.IsActiveAndEnabled && !c.NeedsStart) Safe(c.InvokeLateUpdate, c, "OnLateUpdate");
+            {
+                if (!c.IsActiveAndEnabled || c.NeedsStart) continue;
+                try { c.InvokeLateUpdate(); }
+                catch (Exception e) { Log.Exception(e, $"OnLateUpdate of {c}"); }
+            }
             FlushDestroys();
             RunSystems(FramePhase.Layout);
             RunSystems(FramePhase.EndOfFrame);
