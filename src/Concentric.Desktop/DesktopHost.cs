@@ -171,6 +171,35 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         return (w, h, pixels);
     }
 
+    /// <summary>Resizes the window's drawing area (the design area is letterboxed into it).</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+    }
+
+    /// <summary>The last presented window picture as drawn (RGBA, top row first), letterbox bars included.</summary>
+    public (int Width, int Height, byte[] Rgba) CaptureWindow()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var pixels = new byte[pp.BackBufferWidth * pp.BackBufferHeight * 4];
+        GraphicsDevice.Clear(XnaColor.Black);
+        var (scale, offset) = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        DrawScene(scale, offset);
+        GraphicsDevice.GetBackBufferData(pixels);
+        return (pp.BackBufferWidth, pp.BackBufferHeight, pixels);
+    }
+
+    /// <summary>Writes RGBA pixels (top row first) to a PNG file.</summary>
+    public void SavePng(string path, int width, int height, byte[] rgba)
+    {
+        using var texture = new Texture2D(GraphicsDevice, width, height, false, SurfaceFormat.Color);
+        texture.SetData(rgba);
+        using var file = File.Create(path);
+        texture.SaveAsPng(file, width, height);
+    }
+
     /// <summary>Saves <see cref="Capture"/> as a PNG file.</summary>
     public void SaveCapture(string path, float scale = 1)
     {

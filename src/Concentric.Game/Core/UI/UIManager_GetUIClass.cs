@@ -9,6 +9,7 @@ public sealed class UIManager_GetUIClass
     public UIBase? GetUIClass(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
+        if (ScreenRegistry.TestScreens.TryGetValue(name, out var test)) return test();
         _classes ??= ScreenRegistry.Build();
         return _classes.TryGetValue(name, out var make) ? make() : null;
     }
