@@ -13,6 +13,27 @@ public sealed class MenuState : State
     /// <summary>Game time of the last touch or of entry.</summary>
     private float currentTime;
 
+    /// <summary>An exit confirmation the menu keeps but never shows.</summary>
+    private readonly MessageInfo exitInfo;
+
+    public MenuState()
+    {
+        exitInfo = new MessageInfo
+        {
+            Title = 17,
+            Info = 18,
+            SureTxt = 19,
+            CancelTxt = 20,
+            Type = MessageBoxType.YesAndNo,
+            SureAction = () =>
+            {
+                PlayerData.Instance.SaveData();
+                Concentric.Engine.Platform.Application.Quit();
+            },
+        };
+        _ = exitInfo;
+    }
+
     /// <summary>Seconds without a touch after which an interstitial is requested.</summary>
     public const float IdleInterstitialSeconds = 45.0f;
 

@@ -139,7 +139,7 @@ public class TextLookupTests
     }
 
     [Fact]
-    public void EveryCharacterOfEveryTableText_IsInTheFont()
+    public void EveryCharacterOfEveryTableAndLayoutText_IsInTheFont()
     {
         var font = FontCoverage.FromFile(Path.Combine(Concentric.Engine.Platform.AppPaths.AssetRoot, "Font", "NotoSansCJKsc-Regular.otf"));
         var bold = FontCoverage.FromFile(Path.Combine(Concentric.Engine.Platform.AppPaths.AssetRoot, "Font", "NotoSansCJKsc-Bold.otf"));
@@ -151,6 +151,15 @@ public class TextLookupTests
         texts.AddRange(tables.ItemData!.GetDataList().SelectMany(r => new[] { r.NameCN, r.DescribeCN, r.NameEN, r.DescribeEN, r.NameDE, r.DescribeDE }));
         texts.AddRange(tables.AchievementData!.GetDataList().SelectMany(r => new[] { r.Desc_CN, r.Desc_EN, r.Desc_DE }));
         texts.AddRange(tables.AchieveRewardData!.GetDataList().SelectMany(r => new[] { r.Desc_CN, r.Desc_EN, r.Desc_DE }));
+        // And every text the layouts carry.
+        var library = new Concentric.Engine.Layouts.LayoutLibrary(Concentric.Engine.Platform.AppPaths.AssetRoot, GameLayouts.NewContext());
+        foreach (var path in library.List("Prefabs/UI/").Concat(library.List("Effect/")))
+        {
+            var root = library.Load(path)!.Instantiate(Scene.Current!);
+            texts.AddRange(root.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Content));
+            root.Destroy();
+        }
+        Assert.Contains(texts, t => t.Contains("控件"));
         var missing = texts.SelectMany(t => font.Missing(t).Concat(bold.Missing(t))).Distinct().Select(c => char.ConvertFromUtf32(c)).ToList();
         Assert.True(missing.Count == 0, "missing from the font: " + string.Join(" ", missing));
     }
