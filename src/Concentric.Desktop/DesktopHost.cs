@@ -203,15 +203,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     /// <summary>Saves <see cref="Capture"/> as a PNG file.</summary>
     public void SaveCapture(string path, float scale = 1)
     {
-        var w = (int)(Scene.DesignSize.X * scale);
-        var h = (int)(Scene.DesignSize.Y * scale);
-        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(target);
-        GraphicsDevice.Clear(XnaColor.Black);
-        DrawScene(scale, Vector2.Zero);
-        GraphicsDevice.SetRenderTarget(null);
-        using var file = File.Create(path);
-        target.SaveAsPng(file, w, h);
+        var (w, h, rgba) = Capture(scale);
+        SavePng(path, w, h, rgba);
     }
 
     private void RunQuit()

@@ -19,15 +19,7 @@ public class BoardArtWindowTests
         Scene.Current = window.Scene;
     }
 
-    private void RunFor(float seconds)
-    {
-        var until = _window.Scene.Clock.Time + seconds;
-        for (var guard = 0; _window.Scene.Clock.Time < until && guard < 100_000; guard++)
-        {
-            _window.Host.RunOneFrame();
-            if (_window.Scene.Clock.DeltaTime <= 0) Thread.Sleep(1);
-        }
-    }
+    private void RunFor(float seconds) => _window.RunFor(seconds);
 
     [Fact]
     public void EveryColourInEverySize_WithHalosHighlightAndABreak()

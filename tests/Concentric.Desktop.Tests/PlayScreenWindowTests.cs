@@ -19,17 +19,7 @@ public class PlayScreenWindowTests
         Scene.Current = window.Scene;
     }
 
-    /// <summary>Runs frames until that much game time has passed (frames are as long as the machine makes them).</summary>
-    private void RunFor(float seconds)
-    {
-        var until = _window.Scene.Clock.Time + seconds;
-        var guard = 0;
-        while (_window.Scene.Clock.Time < until && guard++ < 100_000)
-        {
-            _window.Host.RunOneFrame();
-            if (_window.Scene.Clock.DeltaTime <= 0) Thread.Sleep(1);
-        }
-    }
+    private void RunFor(float seconds) => _window.RunFor(seconds);
 
     public static TheoryData<GameMode, string> Modes => new()
     {

@@ -41,6 +41,17 @@ public sealed class WindowFixture : IDisposable
     public DesktopHost Host { get; }
     public int QuitRan;
 
+    /// <summary>Runs frames until that much game time has passed (frames are as long as the machine makes them).</summary>
+    public void RunFor(float seconds)
+    {
+        var until = Scene.Clock.Time + seconds;
+        for (var guard = 0; Scene.Clock.Time < until && guard < 100_000; guard++)
+        {
+            Host.RunOneFrame();
+            if (Scene.Clock.DeltaTime <= 0) Thread.Sleep(1);
+        }
+    }
+
     public void Dispose()
     {
         Host.Exit();

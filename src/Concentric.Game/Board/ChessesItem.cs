@@ -123,10 +123,8 @@ public class ChessesItem : Selectable, IChessesCell
         var prefix = KeyPrefix;
         for (var i = 0; i < RingsData.SlotCount; i++)
         {
-            var value = Preferences.GetInt(prefix + "Rings" + i, 0) & 0xFF;
             // A stored value outside the palette (and not the bomb) reads as empty.
-            if (value is > 10 && value != RingsData.Bomb) value = 0;
-            _currentRingsData.InsertData(i, (byte)value);
+            _currentRingsData.InsertData(i, SavedGameKeys.ReadRing(prefix + "Rings" + i));
         }
         RefreshColor();
     }

@@ -166,9 +166,8 @@ public class DragBlock : Component, IDragHandler, IPointerDownHandler, IPointerU
         _used = Preferences.GetInt(prefix + "used", 0) != 0;
         for (var i = 0; i < RingsData.SlotCount; i++)
         {
-            var value = Preferences.GetInt(prefix + "Rings" + i, 0) & 0xFF;
-            if (value is > 10 && value != RingsData.Bomb) value = 0;
-            _currentData.InsertData(i, (byte)value);
+            // A stored value outside the palette (and not the bomb) reads as empty.
+            _currentData.InsertData(i, SavedGameKeys.ReadRing(prefix + "Rings" + i));
         }
         _com?.Clear();
         RefreshColor();
