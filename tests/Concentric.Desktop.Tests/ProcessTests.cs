@@ -78,6 +78,13 @@ public class ProcessTests
         try
         {
             WaitForStore(folder, game);
+            // Another window of this test run may hold the focus: give it to the game's window first.
+            using (var search = Process.Start(new ProcessStartInfo("xdotool", new[] { "search", "--pid", game.Id.ToString() }) { RedirectStandardOutput = true })!)
+            {
+                var id = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+                search.WaitForExit();
+                if (id is not null) Process.Start("xdotool", new[] { "windowfocus", id })!.WaitForExit();
+            }
             Process.Start("xdotool", new[] { "key", "Escape" })!.WaitForExit();
             Assert.True(game.WaitForExit(30_000), "the game did not end");
             Assert.Equal(0, game.ExitCode);

@@ -41,12 +41,29 @@ public sealed class WindowFixture : IDisposable
     public DesktopHost Host { get; }
     public int QuitRan;
 
+    // A frame stepped by hand does not read the window's events; the run loop does. The tests call
+    // the platform's event pump themselves so the real mouse and keyboard reach the game.
+    private static readonly System.Reflection.FieldInfo? PlatformField =
+        typeof(Microsoft.Xna.Framework.Game).GetField("Platform", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    private System.Reflection.MethodInfo? _pump;
+    private object? _platform;
+
+    /// <summary>Reads the window's pending events (mouse, keys, focus), as the game's own loop does.</summary>
+    public void PumpEvents()
+    {
+        _platform ??= PlatformField?.GetValue(Host);
+        _pump ??= _platform?.GetType().GetMethod("SdlRunLoop", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        _pump?.Invoke(_platform, null);
+    }
+
     /// <summary>Runs frames until that much game time has passed (frames are as long as the machine makes them).</summary>
-    public void RunFor(float seconds)
+    public void RunFor(float seconds, bool pumpEvents = false)
     {
         var until = Scene.Clock.Time + seconds;
         for (var guard = 0; Scene.Clock.Time < until && guard < 100_000; guard++)
         {
+            if (pumpEvents) PumpEvents();
             Host.RunOneFrame();
             if (Scene.Clock.DeltaTime <= 0) Thread.Sleep(1);
         }

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Concentric.Engine.Scenes;
+using Concentric.Game.Board;
+using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Play;
+
+namespace Concentric.Desktop.Tests;
+
+/// <summary>
+/// The play screens driven with the real mouse: xdotool moves and drags under Xvfb (relative steps
+/// while the button is held, as the window needs), on a board set up so that the move clears a line.
+/// </summary>
+[Collection("window")]
+public class MouseGameTests
+{
+    private const float Scale = 0.625f; // the 450×800 window shows the 720×1280 design area
+
+    /// <summary>Per mode: the two cells holding a small ring of colour 1 and the cell the piece goes to (column, row).</summary>
+    public static TheoryData<GameMode, int[], int[]> Boards => new()
+    {
+        { GameMode.Classic, new[] { 0, 0, 1, 0 }, new[] { 2, 0 } },
+        { GameMode.Double, new[] { 0, 2, 1, 2 }, new[] { 2, 2 } },
+        { GameMode.OneRing, new[] { -1, 0, 0, 0 }, new[] { 1, 0 } },
+    };
+
+    private readonly WindowFixture _window;
+
+    public MouseGameTests(WindowFixture window)
+    {
+        _window = window;
+        Scene.Current = window.Scene;
+    }
+
+    private static void Xdo(params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
+        p.WaitForExit();
+    }
+
+    private static string XdoRead(params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+
+    private static (int X, int Y) WindowOrigin()
+    {
+        var id = XdoRead("search", "--name", "Concentric").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        var geometry = XdoRead("getwindowgeometry", id);
+        var position = geometry.Split('\n').First(l => l.Contains("Position:")).Split(':')[1].Trim().Split(' ')[0].Split(',');
+        return (int.Parse(position[0], CultureInfo.InvariantCulture), int.Parse(position[1], CultureInfo.InvariantCulture));
+    }
+
+    private static (int X, int Y) OnScreen((int X, int Y) origin, Vector2 canvas) =>
+        (origin.X + (int)MathF.Round(canvas.X * Scale), origin.Y + (int)MathF.Round((1280 - canvas.Y) * Scale));
+
+    // The window's own picture, drawn into a render target on this thread (GL calls stay on it).
+    private void Screenshot(string? folder, string name)
+    {
+        if (!string.IsNullOrEmpty(folder)) _window.Host.SaveCapture(Path.Combine(folder, name));
+    }
+
+    /// <summary>Runs xdotool steps on another thread while this one keeps the game's frames going.</summary>
+    private void WhileRunning(Action steps)
+    {
+        var task = Task.Run(steps);
+        while (!task.IsCompleted) _window.RunFor(0.01f, pumpEvents: true);
+        task.GetAwaiter().GetResult();
+    }
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void AMoveDraggedWithTheMouse_PlacesAPiece_ClearsALine_AndRaisesTheScore(GameMode mode, int[] filled, int[] target)
+    {
+        Assert.True(File.Exists("/usr/bin/xdotool") && Environment.GetEnvironmentVariable("DISPLAY") is not null,
+            "this test drives the real window with xdotool under Xvfb (.ci/run installs both)");
+        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
+        PlayerData.Instance.GameMode = mode;
+        Main.Instance.ChangeState(GameState.StateName);
+        _window.RunFor(1.0f);
+        var screenName = GameState.PlayScreenName(mode);
+        var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screenName)!;
+        ChessesItem At(int column, int row) => play.Maps.Values.Single(c => c.Column == column && c.Row == row);
+        foreach (var cell in play.Maps.Values) { cell.ClearChesses(); cell.RefreshColor(); }
+        for (var i = 0; i < filled.Length; i += 2)
+        {
+            var cell = At(filled[i], filled[i + 1]);
+            cell.CurrentData.SetRingsData(new byte[] { 1, 0, 0 });
+            cell.DisPlayRingsData.SetRingsData(cell.CurrentData.Data);
+            cell.RefreshColor();
+        }
+        var piece = play.Blocks[0];
+        piece.SetData(new byte[] { 1, 0, 0 });
+        _window.RunFor(0.6f);
+        var shots = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(shots)) Directory.CreateDirectory(shots);
+        var score = play.CurrentScore;
+        var targetCell = At(target[0], target[1]);
+        Screenshot(shots, $"Mouse-{mode}-before.png");
+
+        WhileRunning(() =>
+        {
+            var origin = WindowOrigin();
+            var (fx, fy) = OnScreen(origin, piece.Placement.Position);
+            Xdo("mousemove", fx.ToString(CultureInfo.InvariantCulture), fy.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(100);
+            Xdo("mousedown", "1");
+            Thread.Sleep(200);
+            // The piece rides 120 units above the finger: aim the finger below the target cell.
+            var (tx, ty) = OnScreen(origin, targetCell.Placement.Position - new Vector2(0, 120));
+            const int steps = 12;
+            int dx = (tx - fx) / steps, dy = (ty - fy) / steps;
+            for (var i = 0; i < steps; i++)
+            {
+                Xdo("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
+                Thread.Sleep(40);
+            }
+            Xdo("mousemove_relative", "--", (tx - fx - dx * steps).ToString(CultureInfo.InvariantCulture), (ty - fy - dy * steps).ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(150);
+            Xdo("mouseup", "1");
+            Thread.Sleep(1500);
+        });
+        Screenshot(shots, $"Mouse-{mode}-after.png");
+
+        Assert.Equal(score + 3, play.CurrentScore); // three small rings of one colour in a line, combo 1
+        Assert.True(At(filled[0], filled[1]).CurrentData.IsNull());
+        Assert.True(targetCell.CurrentData.IsNull());
+
+        UIManager.Instance.CloseGameUI(screenName, null);
+        Main.Instance.ChangeState(MenuState.StateName);
+        _window.RunFor(0.05f);
+    }
+}
