@@ -179,16 +179,21 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         _graphics.ApplyChanges();
     }
 
-    /// <summary>The last presented window picture as drawn (RGBA, top row first), letterbox bars included.</summary>
+    /// <summary>The window's picture as it is drawn (RGBA, top row first), letterbox bars included.</summary>
     public (int Width, int Height, byte[] Rgba) CaptureWindow()
     {
+        // Drawn into a target of the window's size: reading the back buffer back is not reliable on every driver.
         var pp = GraphicsDevice.PresentationParameters;
-        var pixels = new byte[pp.BackBufferWidth * pp.BackBufferHeight * 4];
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
         GraphicsDevice.Clear(XnaColor.Black);
-        var (scale, offset) = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        var (scale, offset) = Letterbox(w, h);
         DrawScene(scale, offset);
-        GraphicsDevice.GetBackBufferData(pixels);
-        return (pp.BackBufferWidth, pp.BackBufferHeight, pixels);
+        GraphicsDevice.SetRenderTarget(null);
+        var pixels = new byte[w * h * 4];
+        target.GetData(pixels);
+        return (w, h, pixels);
     }
 
     /// <summary>Writes RGBA pixels (top row first) to a PNG file.</summary>

@@ -69,10 +69,11 @@ public class ProcessTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void EscapeInTheMenu_SavesAndQuits()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null) return; // keys need a display (CI runs under Xvfb)
+        Skip.IfNot(File.Exists("/usr/bin/xdotool") && Environment.GetEnvironmentVariable("DISPLAY") is not null,
+            "keys are sent with xdotool under an X display (.ci/run installs Xvfb and xdotool)");
         var folder = Directory.CreateTempSubdirectory("concentric-escape").FullName;
         using var game = StartGame(folder);
         try

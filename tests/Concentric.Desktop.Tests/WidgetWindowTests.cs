@@ -79,12 +79,13 @@ public class WidgetWindowTests
                 Assert.NotEqual((0, 0, 0), inside);
                 Assert.True(scale > 0);
             }
-            _window.Host.ResizeWindow(450, 800);
-            ui.CloseGameUI("UIGallery", null);
-            RunFor(0.5f);
         }
         finally
         {
+            // Leave the window as the other tests expect it, also when an assertion failed.
+            _window.Host.ResizeWindow(450, 800);
+            UIManager.Instance.CloseGameUI("UIGallery", null);
+            RunFor(0.5f);
             ScreenRegistry.TestScreens.Remove("UIGallery");
         }
     }
