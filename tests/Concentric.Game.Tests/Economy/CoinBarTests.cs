@@ -1,4 +1,3 @@
-using Concentric.Engine.Scenes;
 using Concentric.Game.Core;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
@@ -145,9 +144,6 @@ public sealed class CoinBarTests
         MessageCenter.Instance.SendNotification(MessageID.UI_RESBAR_HIDE_BAG, new object[] { false });
         Assert.True(bag.ActiveSelf);
 
-        // The inventory's own layout comes with its screen; an empty one stands in for it.
-        var layouts = UIManager.Instance.LayoutSource;
-        UIManager.Instance.LayoutSource = path => path.EndsWith("/BagUI") ? new SceneObject("BagUI", null, f.Host.Scene) : layouts(path);
         f.Host.Click(PlayScreen(bag.Placement.Position));
         f.Host.Step();
         Assert.Equal(1, f.Bag.Shows);

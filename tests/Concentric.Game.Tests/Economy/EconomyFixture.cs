@@ -26,6 +26,10 @@ internal sealed class EconomyFixture
             ScreenRegistry.TestScreens[Toasts.Name] = () => Toasts;
             ScreenRegistry.TestScreens[Bag.Name] = () => Bag;
         });
+        // The toast and inventory layouts come with their screens; empty ones stand in for them.
+        var layouts = UIManager.Instance.LayoutSource;
+        UIManager.Instance.LayoutSource = path =>
+            path.EndsWith("/HintUI") || path.EndsWith("/BagUI") ? new SceneObject(path[(path.LastIndexOf('/') + 1)..], null, Host.Scene) : layouts(path);
     }
 
     public ResBarUI Bar => (ResBarUI)UIManager.Instance.GetOpenedUI(ResBarUI.NAME)!;

@@ -9,6 +9,9 @@ public abstract class GoldFlyUIBase : UIBase
     protected SceneObject? Tran_UIRoot;
     protected SceneObject? Gobj_GoldIcon;
 
+    /// <summary>Every path the binder looks up, for the layout check.</summary>
+    public static readonly string[] BinderPaths = { "GoldIcon" };
+
     public override EUICanvas GetUICanvas() => EUICanvas.Top;
 
     public override void OnInitialize()
