@@ -78,7 +78,9 @@ public class ProcessTests
         try
         {
             WaitForStore(folder, game);
-            Process.Start("xdotool", new[] { "key", "Escape" })!.WaitForExit();
+            // Held for a few frames as a finger would: a tap shorter than one frame (xdotool's "key" is
+            // about 12 ms) is never seen by a keyboard polled once per frame when an early frame is slow.
+            Process.Start("xdotool", new[] { "keydown", "Escape", "sleep", "0.15", "keyup", "Escape" })!.WaitForExit();
             Assert.True(game.WaitForExit(30_000), "the game did not end");
             Assert.Equal(0, game.ExitCode);
             Assert.Equal(3, ReadInt(folder, "GameMode"));
