@@ -23,7 +23,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly Action<DesktopHost> _build;
     private readonly SceneRenderer _sceneRenderer = new();
     private MonoGameRenderer? _renderer;
-    private bool _escapeWasDown;
+    private bool _backReleasedPending;
+    private bool _submitReleasedPending;
     private bool _mouseWasDown;
     private bool _sentFirstResume;
     private bool _quitting;
@@ -79,6 +80,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         Activated += (_, _) => { if (_sentFirstResume) Scene.SetPaused(false); };
         Deactivated += (_, _) => { if (_sentFirstResume) Scene.SetPaused(true); };
         Exiting += (_, _) => RunQuit();
+        // Key releases come as window events, so a tap shorter than a frame still counts.
+        Window.KeyUp += (_, e) =>
+        {
+            if (e.Key == Keys.Escape) _backReleasedPending = true;
+            else if (e.Key == Keys.Enter) _submitReleasedPending = true;
+        };
         Window.TextInput += (_, e) =>
         {
             if (e.Character == '\b' || !char.IsControl(e.Character)) _typed.Append(e.Character);
@@ -116,10 +123,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         input.PointerPressed |= down && !_mouseWasDown;
         input.PointerReleased |= !down && _mouseWasDown;
         _mouseWasDown = down;
-        var keys = Keyboard.GetState();
-        var escape = keys.IsKeyDown(Keys.Escape);
-        input.BackReleased |= !escape && _escapeWasDown;
-        _escapeWasDown = escape;
+        input.BackReleased |= _backReleasedPending;
+        input.SubmitReleased |= _submitReleasedPending;
+        _backReleasedPending = false;
+        _submitReleasedPending = false;
         if (_typed.Length > 0)
         {
             input.TypedText += _typed.ToString();

@@ -86,6 +86,7 @@ public class ProcessTests
                 search.WaitForExit();
                 if (id is not null) Process.Start("xdotool", new[] { "windowfocus", id })!.WaitForExit();
             }
+            // A quick tap (xdotool's "key" holds it about 12 ms) must not be lost between two frames.
             Process.Start("xdotool", new[] { "key", "Escape" })!.WaitForExit();
             Assert.True(game.WaitForExit(30_000), "the game did not end");
             Assert.Equal(0, game.ExitCode);

@@ -146,6 +146,8 @@ children:
     size: [230, 64]
     components:
       - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
+      - ResItem: {{num: {{ref: ResBar/GoldNum}}}}
+      - ResBarCom: {{goldItem: {{ref: ResBar}}}}
     children:
       - name: Icon
         anchors: left
@@ -157,7 +159,7 @@ children:
         pos: [20, 0]
         size: [140, 50]
         components:
-          - Text: {{Content: "0", FontSize: 32, Font: mljxx, Color: "#FFFFFF"}}
+          - UIText: {{Content: "0", FontSize: 32, Font: mljxx, Color: "#FFFFFF"}}
   - name: Layout
     pos: [0, 70]
     size: [{board_size:g}, {board_size:g}]

@@ -53,6 +53,9 @@ public abstract class GamePlayScreen : GamePlayScreenBase
     protected bool _isRollBack;
     protected int before_Combo = 1, before_Score, before_MaxScore, before_currentMaxCombo, before_MultiLine, before_mergeCount;
 
+    /// <summary>The in-screen coin counter on "ResBar".</summary>
+    protected Economy.ResBarCom? _resBarCom;
+
     /// <summary>The placement counter of the checkpoint video; one per mode.</summary>
     protected int scoreAdCount
     {
@@ -88,15 +91,31 @@ public abstract class GamePlayScreen : GamePlayScreenBase
     {
         base.OnInitialize();
         BindingBtnEvent();
+        GetCom();
         InitCom();
     }
 
     public override void OnShow(object[] args)
     {
+        AddChangeItemNumEvent();
         InitLogic();
     }
 
-    public override void OnClose() { }
+    public override void OnClose() => RemoveChangeItemNumEvent();
+
+    private void GetCom() => _resBarCom = Gobj_ResBar?.GetComponent<Economy.ResBarCom>();
+
+    private void AddChangeItemNumEvent()
+    {
+        // A show never runs twice without a close between, but a handler added twice would run twice.
+        Data.ChangeGoldNumEvent -= UpdateGoldInfo;
+        Data.ChangeGoldNumEvent += UpdateGoldInfo;
+    }
+
+    private void RemoveChangeItemNumEvent() => Data.ChangeGoldNumEvent -= UpdateGoldInfo;
+
+    /// <summary>Shows the coin balance on the in-screen counter.</summary>
+    protected void UpdateGoldInfo() => _resBarCom?.SetGoldNum();
 
     private void BindingBtnEvent()
     {
@@ -115,6 +134,7 @@ public abstract class GamePlayScreen : GamePlayScreenBase
     {
         var mode = Settings.Mode;
         Data.SetSaveDataMsg(mode, SaveGameMapData);
+        _resBarCom?.InitItemCom();
         InitGameState();
         RefreshExistingColor();
         RefreshScoreText();

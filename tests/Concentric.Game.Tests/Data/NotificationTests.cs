@@ -84,10 +84,12 @@ public class NotificationTests : GameDataTest
         PlayerData.Instance.ChangeCanUseItemCount(1);
         host.Step(3);
 
-        var expected = new[] { "HintUI", "HintMessageBoxUI", "GoldFlyUI", "GoldFlyUI", "GetAwardUI" }
+        // The flight overlay stands; with the empty layouts of this fixture it has no icons to fly, so
+        // the item flight's toast asks for the toast screen at once.
+        var expected = new[] { "HintUI", "HintMessageBoxUI", "HintUI", "GetAwardUI" }
             .Select(n => $"The name of the UIClass [ {n} ] is not exist");
         Assert.Equal(expected, log.Errors().Select(m => expected.FirstOrDefault(m.Contains) ?? m));
-        Assert.Empty(UIManager.Instance.ShowingView.Intersect(["HintUI", "HintMessageBoxUI", "GoldFlyUI", "GetAwardUI"]));
+        Assert.Empty(UIManager.Instance.ShowingView.Intersect(["HintUI", "HintMessageBoxUI", "GetAwardUI"]));
     }
 
     [Fact]

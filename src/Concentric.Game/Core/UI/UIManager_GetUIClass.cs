@@ -34,6 +34,8 @@ public static class ScreenRegistry
             ["GameClassicModeUINewUI"] = () => new Play.GameClassicModeUINewUI(),
             ["GameDoubleModeUINewUI"] = () => new Play.GameDoubleModeUINewUI(),
             ["GameOneRingModeUINewUI"] = () => new Play.GameOneRingModeUINewUI(),
+            ["ResBarUI"] = () => new Economy.ResBarUI(),
+            ["GoldFlyUI"] = () => new Economy.GoldFlyUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

@@ -39,6 +39,8 @@ public class LayoutAssetTests
         foreach (var settings in new[] { PlayModeSettings.Classic, PlayModeSettings.Double, PlayModeSettings.OneRing })
             foreach (var path in GamePlayScreenBase.BinderPaths(settings))
                 data.Add(settings.ScreenName + ":" + path);
+        foreach (var path in Concentric.Game.Economy.ResBarUIBase.BinderPaths) data.Add("ResBarUI:" + path);
+        foreach (var path in Concentric.Game.Economy.GoldFlyUIBase.BinderPaths) data.Add("GoldFlyUI:" + path);
         return data;
     }
 
