@@ -33,6 +33,7 @@ public static class ScreenRegistry
             ["GameClassicModeUINewUI"] = () => new Play.GameClassicModeUINewUI(),
             ["GameDoubleModeUINewUI"] = () => new Play.GameDoubleModeUINewUI(),
             ["GameOneRingModeUINewUI"] = () => new Play.GameOneRingModeUINewUI(),
+            ["MenuUINewUI"] = () => new Frontend.MenuUINewUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;
