@@ -30,7 +30,8 @@ def ind(text, n):
 
 
 def beam(name):
-    """The beam: halo and line grow to the right from the object's origin, the head rides along."""
+    """The beam: halo and line grow to the right from the object's origin. The glowing head covers
+    the line's front quarter, so it grows and collapses with the line; trail is the moving point that code tweens."""
     return f"""- name: {name}
   size: [10, 10]
   components:
@@ -47,10 +48,14 @@ def beam(name):
       size: [0, 16]
       components:
         - Image: {{Sprite: fx_beam, Color: "#FFFFFFF0", RaycastTarget: false}}
+      children:
+        - name: Head
+          anchors: [0.75, 0, 1, 1]
+          size: [0, 56]
+          components:
+            - Image: {{Sprite: fx_glow, Color: "#FFFFFF", RaycastTarget: false}}
     - name: trail
-      size: [84, 84]
-      components:
-        - Image: {{Sprite: fx_glow, Color: "#FFFFFF", RaycastTarget: false}}"""
+      size: [10, 10]"""
 
 
 def beam_at(name, base):
@@ -89,7 +94,9 @@ def page(name, x, frame_cells, cell_size, hexagonal, scale, slot_count, line, re
     image_type = "Simple" if hexagonal else "Sliced"
     board = []
     for i, pos in enumerate(frame_cells):
-        board.append(f"- name: Cell{i}\n  pos: {q(pos)}\n  size: {q(cell_size)}\n  components:\n    - Image: {{Sprite: {sprite}, Type: {image_type}, Color: \"#FFFFFFD8\", RaycastTarget: false}}")
+        # Cell sprites are drawn at full size and scaled: a 9-slice cannot shrink below its borders.
+        full = (200, 231) if hexagonal else (200, 200)
+        board.append(f"- name: Cell{i}\n  pos: {q(pos)}\n  size: {q(full)}\n  scale: {cell_size[0] / 200:g}\n  components:\n    - Image: {{Sprite: {sprite}, Type: {image_type}, Color: \"#FFFFFFD8\", RaycastTarget: false}}")
     resting = [static_rings(f"Stack{i}", frame_cells[c], scale, slots) for i, (c, slots) in enumerate(rest)]
     cells, colour = line
     line_base = base + "ShowEliminateEffect/Line0/"
@@ -192,7 +199,7 @@ def double_page(x):
 
 
 def one_ring_page(x):
-    scale = 0.5
+    scale = 0.42
     w, h = 200 * scale, 231 * scale
     cells = []
     for y in (-1, 0, 1):
@@ -256,7 +263,7 @@ def menu():
         round_button("NextDayGiftBtn", (64, -190), "btn_round_mint", "icon_calendar", size=96, anchors="top-left", extra=next_time, active=False),
         round_button("More", (-64, -316), "btn_round_sky", "icon_play", size=96, anchors="top-right", active=False),
     ])
-    logo = static_rings("Logo", (-170, 0), 0.55, [3, 4, 1])
+    logo = static_rings("Logo", (-150, 0), 0.55, [3, 4, 1])
     text = f"""# MenuUINewUI: the main menu. Written by tools/layouts/make_menu_layout.py.
 name: MenuUINewUI
 anchors: stretch
@@ -277,8 +284,8 @@ children:
         children:
 {ind(logo, 10)}
           - name: Text
-            pos: [60, 0]
-            size: [380, 110]
+            pos: [50, 0]
+            size: [340, 110]
             components:
               - Text: {{Content: "", FontSize: 84, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E1030CC"}}
               - LocalizationLanguage: {{key: "120", ChineseInfo: {{fontName: mljxx, fontSize: 84}}, EnglishInfo: {{fontName: mljxx, fontSize: 64}}, DEInfo: {{fontName: mljxx, fontSize: 64}}}}
@@ -322,7 +329,7 @@ children:
                         children:
 {ind(pages, 24)}
               - name: GameModeFGObj
-                pos: [0, 30]
+                pos: [0, 20]
                 size: [480, 480]
                 children:
                   - name: GameModeFG2
@@ -339,11 +346,11 @@ children:
                     size: [480, 480]
                     components:
                       - Image: {{Sprite: waikuang, RaycastTarget: false}}
-{ind(round_button("IncBtn", (-318, 30), "btn_round_sky", "icon_arrow_left", size=72), 14)}
-{ind(round_button("DecBtn", (318, 30), "btn_round_sky", "icon_arrow_right", size=72), 14)}
+{ind(round_button("IncBtn", (-318, 20), "btn_round_sky", "icon_arrow_left", size=72), 14)}
+{ind(round_button("DecBtn", (318, 20), "btn_round_sky", "icon_arrow_right", size=72), 14)}
       - name: PageHander
         anchors: bottom
-        pos: [0, 376]
+        pos: [0, 298]
         size: [160, 24]
         children:
           - name: Dot0
@@ -392,7 +399,7 @@ children:
               - UIButton
       - name: Bag
         anchors: bottom
-        pos: [250, 250]
+        pos: [250, 214]
         size: [104, 110]
         components:
           - Image: {{Sprite: btn_round_sky, PreserveAspect: true}}
@@ -408,12 +415,12 @@ children:
 {ind(controls, 10)}
   - name: AchievementBtn
     anchors: bottom
-    pos: [-250, 250]
+    pos: [-250, 214]
     size: [104, 110]
     components:
       - Image: {{Sprite: btn_round_gold, PreserveAspect: true}}
       - UIButton
-      - TweenPositionOffset: {{TweenWhen: Start, Original: [-560, 250], End: [-250, 250], Duration: 0.45, Delay: 0.2, EaseType: OutBack}}
+      - TweenPositionOffset: {{TweenWhen: Start, Original: [-560, 214], End: [-250, 214], Duration: 0.45, Delay: 0.2, EaseType: OutBack}}
     children:
       - name: jiangbei
         size: [62, 62]
@@ -437,12 +444,12 @@ children:
               - Text: {{Content: "", FontSize: 22, Font: mljxx, Color: "#FFFFFF"}}
   - name: RankBtn
     anchors: bottom
-    pos: [0, 250]
+    pos: [0, 214]
     size: [300, 100]
     components:
       - Image: {{Sprite: panel_dark, Type: Sliced}}
       - UIButton
-      - TweenPositionOffset: {{TweenWhen: Start, Original: [0, -120], End: [0, 250], Duration: 0.45, Delay: 0.2, EaseType: OutBack}}
+      - TweenPositionOffset: {{TweenWhen: Start, Original: [0, -120], End: [0, 214], Duration: 0.45, Delay: 0.2, EaseType: OutBack}}
     children:
       - name: Star
         anchors: left
