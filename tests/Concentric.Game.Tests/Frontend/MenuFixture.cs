@@ -13,12 +13,12 @@ internal sealed class MenuFixture
 {
     public HeadlessHost Host { get; }
 
-    public MenuFixture(GameMode? storedMode = null, Action<MemoryPreferenceStore>? fill = null)
+    public MenuFixture(GameMode? storedMode = null, Action<MemoryPreferenceStore>? fill = null, Action? beforeStart = null)
     {
         var store = new MemoryPreferenceStore();
         if (storedMode is { } mode) store.SetInt("GameMode", (int)mode);
         fill?.Invoke(store);
-        Host = GameTestScene.Boot(store);
+        Host = GameTestScene.Boot(store, _ => beforeStart?.Invoke());
         Host.Run(0.5f);
     }
 
