@@ -138,8 +138,19 @@ public class MenuScreenTests
         Assert.False(UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME));
         Assert.Equal(mode, PlayerData.Instance.GameMode);
 
+        // A new best while playing shows when the menu comes back, though its page stays the same.
+        var best = MenuUINewUI.GetHigestScoreByGameMode(mode) + 1000;
+        switch (mode)
+        {
+            case GameMode.Classic: PlayerData.Instance.ClassicMaxScore = best; break;
+            case GameMode.Double: PlayerData.Instance.DoubleMaxScore = best; break;
+            default: PlayerData.Instance.OneMaxScore = best; break;
+        }
         var back = UIManager.Instance.BottomCanvas!.Find(screen + "/TopObj/BackBtn")!.Placement.Position;
         menu.Host.Click(new Vector2(back.X, 1280 - back.Y));
+        // Shown again, the menu fades in after a tenth of a second.
+        Assert.Equal(0f, menu.Find("FadeObj").GetComponent<CanvasGroup>()!.Alpha, 3);
+        Assert.Equal(best.ToString(), menu.Menu.ShownBestScore);
         menu.Host.Run(0.6f);
         Assert.False(UIManager.Instance.IsTheUIShowing(screen));
         Assert.True(UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME));
