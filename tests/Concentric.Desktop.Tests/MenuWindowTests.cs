@@ -32,12 +32,12 @@ public class MenuWindowTests
         }
     }
 
-    private void Save(string name)
+    private void Save(string name, float scale = 1)
     {
         var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
         if (string.IsNullOrEmpty(folder)) return;
         Directory.CreateDirectory(folder);
-        _window.Host.SaveCapture(Path.Combine(folder, name + ".png"));
+        _window.Host.SaveCapture(Path.Combine(folder, name + ".png"), scale);
     }
 
     /// <summary>Counts pixels of a saturated colour inside a design-unit box (y up), as rings and beams have.</summary>
@@ -91,6 +91,8 @@ public class MenuWindowTests
             }
             Assert.Equal(mode, PlayerData.Instance.GameMode);
             Save($"menu_{name}");
+            // And as a small phone would show it.
+            if (mode == GameMode.Classic) Save("menu_Classic_small", 0.5f);
             Assert.True(Saturated(centre, 200) > 40, $"no ring colour on the {name} page");
         }
 
