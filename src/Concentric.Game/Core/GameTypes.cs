@@ -19,3 +19,19 @@ public enum GamePlayState
     Playing = 3,
     GameOver = 4,
 }
+
+/// <summary>The page a store screen opens on.</summary>
+public enum StoreType
+{
+    ITEM = 1,
+    GOLD = 2,
+}
+
+/// <summary>Where a reward pop-up was opened from.</summary>
+public enum OpenPackageUIEnum
+{
+    Home = 1,
+    Level = 2,
+    GameOver = 3,
+    Setting = 4,
+}

@@ -36,6 +36,7 @@ public static class ScreenRegistry
             ["GameOneRingModeUINewUI"] = () => new Play.GameOneRingModeUINewUI(),
             ["ResBarUI"] = () => new Economy.ResBarUI(),
             ["GoldFlyUI"] = () => new Economy.GoldFlyUI(),
+            ["MenuUINewUI"] = () => new Frontend.MenuUINewUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

@@ -130,7 +130,9 @@ public class ScreenManagerTests
         _ui.CloseGameUI("FadeUI", () => calls++);
         _host.Step();
         Assert.True(view.ActiveSelf);
-        Assert.Null(EventSystem.Raycast(_host.Scene, EventSystem.ToCanvas(centre)));
+        // The pointer passes through to what lies below (the main menu on the bottom canvas).
+        var hit = EventSystem.Raycast(_host.Scene, EventSystem.ToCanvas(centre));
+        Assert.True(hit is null || !hit.Path.StartsWith(view.Path), hit?.Path);
         _host.Run(0.35f);
         Assert.False(view.ActiveSelf);
         Assert.Equal(1, calls);
