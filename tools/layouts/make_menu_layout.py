@@ -374,7 +374,7 @@ children:
       - name: ResBar
         anchors: top-left
         pivot: [0, 1]
-        pos: [24, -32]
+        pos: [24, -28]
         size: [240, 64]
         components:
           - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
@@ -392,7 +392,7 @@ children:
               - UIText: {{Content: "0", FontSize: 32, Font: mljxx, Color: "#FFFFFF"}}
           - name: OpenStoreBtn
             anchors: right
-            pos: [-28, 0]
+            pos: [28, 0]
             size: [48, 48]
             components:
               - Image: {{Sprite: badge_add}}

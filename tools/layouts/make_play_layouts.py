@@ -115,8 +115,8 @@ children:
   - name: TopObj
     anchors: top
     pivot: [0.5, 1]
-    pos: [0, -24]
-    size: [680, 150]
+    pos: [0, -104]
+    size: [680, 130]
     components:
       - Image: {{Sprite: topbar_bg, Type: Sliced, RaycastTarget: false}}
     children:
@@ -142,8 +142,8 @@ children:
   - name: ResBar
     anchors: top-left
     pivot: [0, 1]
-    pos: [24, -190]
-    size: [230, 64]
+    pos: [24, -28]
+    size: [240, 64]
     components:
       - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
       - ResItem: {{num: {{ref: ResBar/GoldNum}}}}
@@ -156,8 +156,8 @@ children:
         components:
           - Image: {{Sprite: icon_coin, RaycastTarget: false, PreserveAspect: true}}
       - name: GoldNum
-        pos: [20, 0]
-        size: [140, 50]
+        pos: [6, 0]
+        size: [130, 50]
         components:
           - UIText: {{Content: "0", FontSize: 32, Font: mljxx, Color: "#FFFFFF"}}
   - name: Layout
