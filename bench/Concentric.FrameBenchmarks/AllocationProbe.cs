@@ -1,0 +1,83 @@
+using System.Diagnostics.Tracing;
+using System.Numerics;
+using Concentric.Engine.Rendering;
+using Concentric.Game.Core;
+
+namespace Concentric.FrameBenchmarks;
+
+/// <summary>
+/// Counts the managed bytes of steady and drag frames of each mode (step and draw apart) and lists the
+/// types the runtime's allocation sampling saw, to find what a frame allocates.
+/// </summary>
+internal static class AllocationProbe
+{
+    public static void Run(string[] args)
+    {
+        var mode = args.Length > 0 ? Enum.Parse<GameMode>(args[0]) : GameMode.Classic;
+        var frames = args.Length > 1 ? int.Parse(args[1]) : 20000;
+        var session = new PlaySession(mode, seed: 7);
+        var host = session.Host;
+        host.DrawFrames = false;
+        var renderer = new SceneRenderer();
+
+        Measure("steady", frames, host, renderer, () => { });
+
+        var (piece, cell) = session.NextMove();
+        var at = PlaySession.ToScreen(piece.Placement.Position);
+        host.PointerDown(at);
+        host.Step();
+        at = Vector2.Lerp(at, PlaySession.ToScreen(cell.Placement.Position - new Vector2(0, 120)), 0.5f);
+        host.PointerMove(at);
+        host.Step(2);
+        var wiggle = 4f;
+        Measure("drag", frames, host, renderer, () =>
+        {
+            wiggle = -wiggle;
+            host.PointerMove(at + new Vector2(wiggle, 0));
+        });
+    }
+
+    private static void Measure(string what, int frames, Concentric.Engine.Platform.HeadlessHost host, SceneRenderer renderer, Action input)
+    {
+        // Warm up, so first-use caches are not counted.
+        for (var i = 0; i < 200; i++) { input(); host.Step(); host.Renderer.Clear(); renderer.Draw(host.Scene, host.Renderer); }
+        using var listener = new AllocationListener();
+        long step = 0, draw = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            input();
+            var a = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            host.Renderer.Clear();
+            renderer.Draw(host.Scene, host.Renderer);
+            var c = GC.GetAllocatedBytesForCurrentThread();
+            step += b - a;
+            draw += c - b;
+        }
+        Console.WriteLine($"{what}: step {step / (double)frames:F1} B/frame, draw {draw / (double)frames:F1} B/frame over {frames} frames");
+        foreach (var (type, n) in listener.Types.OrderByDescending(kv => kv.Value).Take(25))
+            Console.WriteLine($"  {n,6} samples  {type}");
+    }
+
+    /// <summary>The runtime's allocation ticks (one about every 100 KB), by type name.</summary>
+    private sealed class AllocationListener : EventListener
+    {
+        public Dictionary<string, int> Types { get; } = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1 /* GC */);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is not "GCAllocationTick_V4" and not "GCAllocationTick_V3" || e.PayloadNames is null) return;
+            var i = e.PayloadNames.IndexOf("TypeName");
+            if (i < 0) return;
+            var name = e.Payload![i] as string ?? "?";
+            lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
+        }
+    }
+}
