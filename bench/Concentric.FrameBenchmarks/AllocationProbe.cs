@@ -55,7 +55,8 @@ internal static class AllocationProbe
             step += b - a;
             draw += c - b;
         }
-        Console.WriteLine($"{what}: step {step / (double)frames:F1} B/frame, draw {draw / (double)frames:F1} B/frame over {frames} frames");
+        Console.WriteLine($"{what}: step {step / (double)frames:F1} B/frame, draw {draw / (double)frames:F1} B/frame over {frames} frames; " +
+            $"{renderer.LastDrawCount} graphics, {host.Renderer.Quads.Count} quads, {host.Renderer.Texts.Count} texts, {host.Scene.CountObjects()} objects");
         foreach (var (type, n) in listener.Types.OrderByDescending(kv => kv.Value).Take(25))
             Console.WriteLine($"  {n,6} samples  {type}");
     }
