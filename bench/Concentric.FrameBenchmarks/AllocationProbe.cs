@@ -35,6 +35,31 @@ internal static class AllocationProbe
             wiggle = -wiggle;
             host.PointerMove(at + new Vector2(wiggle, 0));
         });
+        host.PointerUp(at);
+        host.Run(PlaySession.SettleSeconds);
+
+        MeasureMoves(session, moves: Math.Max(20, frames / 200));
+    }
+
+    private static void MeasureMoves(PlaySession session, int moves)
+    {
+        // Warm up: the first moves load effects and compile paths.
+        for (var i = 0; i < 20; i++)
+        {
+            var (p, c) = session.NextMove();
+            session.PlayMove(p, c);
+        }
+        using var listener = new AllocationListener();
+        long bytes = 0;
+        for (var i = 0; i < moves; i++)
+        {
+            var (piece, cell) = session.NextMove();
+            var a = GC.GetAllocatedBytesForCurrentThread();
+            session.PlayMove(piece, cell);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a;
+        }
+        Console.WriteLine($"move: {bytes / (double)moves:F0} B/move over {moves} moves");
+        listener.Print();
     }
 
     private static void Measure(string what, int frames, Concentric.Engine.Platform.HeadlessHost host, SceneRenderer renderer, Action input)
@@ -57,14 +82,20 @@ internal static class AllocationProbe
         }
         Console.WriteLine($"{what}: step {step / (double)frames:F1} B/frame, draw {draw / (double)frames:F1} B/frame over {frames} frames; " +
             $"{renderer.LastDrawCount} graphics, {host.Renderer.Quads.Count} quads, {host.Renderer.Texts.Count} texts, {host.Scene.CountObjects()} objects");
-        foreach (var (type, n) in listener.Types.OrderByDescending(kv => kv.Value).Take(25))
-            Console.WriteLine($"  {n,6} samples  {type}");
+        listener.Print();
     }
 
     /// <summary>The runtime's allocation ticks (one about every 100 KB), by type name.</summary>
     private sealed class AllocationListener : EventListener
     {
-        public Dictionary<string, int> Types { get; } = new();
+        private readonly Dictionary<string, int> _types = new();
+
+        public void Print()
+        {
+            KeyValuePair<string, int>[] seen;
+            lock (_types) seen = _types.OrderByDescending(kv => kv.Value).Take(25).ToArray();
+            foreach (var (type, n) in seen) Console.WriteLine($"  {n,6} samples  {type}");
+        }
 
         protected override void OnEventSourceCreated(EventSource source)
         {
@@ -78,7 +109,7 @@ internal static class AllocationProbe
             var i = e.PayloadNames.IndexOf("TypeName");
             if (i < 0) return;
             var name = e.Payload![i] as string ?? "?";
-            lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
+            lock (_types) _types[name] = _types.GetValueOrDefault(name) + 1;
         }
     }
 }
