@@ -11,10 +11,14 @@ using Concentric.Game.Core.UI;
 //   compare [runs]  runs both, alternating, each in a fresh process, and prints the medians
 //   bare            one bare window: prints the milliseconds to its first drawn frame and exits
 //   game            the game: prints the milliseconds to the first frame drawn in the menu state and exits
+//   atlas           a bare window that times loading each atlas and background image into a texture
 switch (args.FirstOrDefault() ?? "compare")
 {
     case "bare":
         using (var bare = new BareWindow()) bare.Run();
+        break;
+    case "atlas":
+        using (var bare = new BareWindow { TimeImages = true }) bare.Run();
         break;
     case "game":
         RunGame();
@@ -33,15 +37,30 @@ static void RunGame()
     Environment.SetEnvironmentVariable("CONCENTRIC_DATA_DIR", data);
     try
     {
+        var main = SinceProcessStart();
+        // The game names each step of its start-up through an internal hook; the probe reads it to say where the time goes.
+        var steps = new List<(string Name, double At)>();
+        typeof(Main).GetField("StartupTrace", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+            ?.SetValue(null, (Action<string>)(name => steps.Add((name, SinceProcessStart()))));
+        double window = 0, started = 0;
         var scene = new Scene();
         using var store = PreferenceStore.OpenDefault();
         Preferences.Install(scene, store);
-        using var host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
+        using var host = new DesktopHost(scene, _ =>
+        {
+            // Called at the end of the window's initialisation (device, audio, default font).
+            window = SinceProcessStart();
+            GameBootstrap.Build(scene);
+            // Its first update runs after every start hook of the first frame, so after the game's start-up.
+            new SceneObject("StartupProbe", null, scene).AddComponent<FirstUpdate>().Seen = () => started = SinceProcessStart();
+        });
         host.FrameDrawn += h =>
         {
             if (Main.Instance.StateMachine.CurrentState() is not MenuState) return;
             var menuOpen = UIManager.Instance.GetOpenedUI("MenuUINewUI") is not null;
-            Console.WriteLine($"{SinceProcessStart():F0} frames={h.FramesDrawn} menuScreen={menuOpen}");
+            for (var i = 0; i < steps.Count; i++)
+                Console.Error.WriteLine($"step {steps[i].Name,-16} {(i + 1 < steps.Count ? steps[i + 1].At : started) - steps[i].At,6:F0} ms");
+            Console.WriteLine($"{SinceProcessStart():F0} frames={h.FramesDrawn} menuScreen={menuOpen} main={main:F0} window={window:F0} gameStarted={started:F0}");
             h.Exit();
         };
         host.Run();
@@ -56,6 +75,8 @@ static void Compare(int runs)
 {
     var self = Environment.ProcessPath!;
     var dll = typeof(BareWindow).Assembly.Location;
+    // The game's window at the bare window's size, so both clear the same back buffer.
+    Environment.SetEnvironmentVariable("CONCENTRIC_WINDOW_SIZE", "540x960");
     var times = new Dictionary<string, List<double>> { ["bare"] = new(), ["game"] = new() };
     for (var i = 0; i < runs; i++)
     {
@@ -96,11 +117,40 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = false;
     }
 
+    /// <summary>Whether to time loading the game's images once the device exists.</summary>
+    public bool TimeImages { get; init; }
+
+    protected override void LoadContent()
+    {
+        if (!TimeImages) return;
+        var assets = AppPaths.AssetRoot;
+        foreach (var file in Directory.GetFiles(Path.Combine(assets, "Atlas"), "*.png").Concat(Directory.GetFiles(Path.Combine(assets, "Image"), "*.png")))
+        {
+            var watch = Stopwatch.StartNew();
+            using var stream = File.OpenRead(file);
+            using var texture = Microsoft.Xna.Framework.Graphics.Texture2D.FromStream(GraphicsDevice, stream, Microsoft.Xna.Framework.Graphics.DefaultColorProcessors.PremultiplyAlpha);
+            Console.Error.WriteLine($"image {Path.GetFileName(file),-20} {texture.Width}x{texture.Height} {watch.Elapsed.TotalMilliseconds,6:F0} ms");
+        }
+    }
+
     protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
     {
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         base.Draw(gameTime);
         Console.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}");
         Exit();
+    }
+}
+
+/// <summary>Notes the time of its first update.</summary>
+internal sealed class FirstUpdate : Component
+{
+    public Action? Seen;
+    protected override bool HasUpdate => true;
+
+    protected override void OnUpdate()
+    {
+        Seen?.Invoke();
+        Seen = null;
     }
 }
