@@ -38,6 +38,7 @@ internal static class AllocationProbe
         host.PointerUp(at);
         host.Run(PlaySession.SettleSeconds);
 
+        host.DrawFrames = true;
         MeasureMoves(session, moves: Math.Max(20, frames / 200));
     }
 
@@ -50,15 +51,30 @@ internal static class AllocationProbe
             session.PlayMove(p, c);
         }
         using var listener = new AllocationListener();
-        long bytes = 0;
+        long bytes = 0, frames = 0;
+        var slowest = TimeSpan.Zero;
+        var total = TimeSpan.Zero;
+        var watch = new System.Diagnostics.Stopwatch();
+        void TimedFrames(int n)
+        {
+            for (var k = 0; k < n; k++)
+            {
+                watch.Restart();
+                session.Host.Step();
+                watch.Stop();
+                total += watch.Elapsed;
+                if (watch.Elapsed > slowest) slowest = watch.Elapsed;
+                frames++;
+            }
+        }
         for (var i = 0; i < moves; i++)
         {
             var (piece, cell) = session.NextMove();
             var a = GC.GetAllocatedBytesForCurrentThread();
-            session.PlayMove(piece, cell);
+            session.PlayMove(piece, cell, TimedFrames);
             bytes += GC.GetAllocatedBytesForCurrentThread() - a;
         }
-        Console.WriteLine($"move: {bytes / (double)moves:F0} B/move over {moves} moves");
+        Console.WriteLine($"move: {bytes / (double)moves:F0} B/move over {moves} moves; frames {total.TotalMicroseconds / frames:F1} us mean, slowest {slowest.TotalMicroseconds:F0} us (step and draw)");
         listener.Print();
     }
 

@@ -64,7 +64,19 @@ public class PlayMoveBenchmarks
     public GameMode Mode;
 
     [GlobalSetup]
-    public void SetupMove() => _session = new PlaySession(Mode, seed: 7);
+    public void SetupMove()
+    {
+        _session = new PlaySession(Mode, seed: 7);
+        // Warm moves first: the first ones load the break effects, and the placement and clear paths need
+        // enough calls to be compiled at full optimisation, as in a game that has run for a while.
+        for (var i = 0; i < WarmMoves; i++)
+        {
+            var (piece, cell) = _session.NextMove();
+            _session.PlayMove(piece, cell);
+        }
+    }
+
+    private const int WarmMoves = 60;
 
     private (Concentric.Game.Board.DragBlock Piece, Concentric.Game.Board.ChessesItem Cell) _move;
 

@@ -70,12 +70,23 @@ internal sealed class PlaySession
     }
 
     /// <summary>Drags a tray piece so that it lands over a cell and lets the placement, clears and deal run.</summary>
-    public void PlayMove(DragBlock piece, ChessesItem cell)
+    public void PlayMove(DragBlock piece, ChessesItem cell) => PlayMove(piece, cell, Host.Step);
+
+    /// <summary>The same move, with each frame run through <paramref name="frame"/> (the probe times them one by one).</summary>
+    public void PlayMove(DragBlock piece, ChessesItem cell, Action<int> frame)
     {
         var from = ToScreen(piece.Placement.Position);
         // The piece rides 120 units above the finger.
         var to = ToScreen(cell.Placement.Position - new Vector2(0, 120));
-        Host.Drag(from, to, DragSteps);
-        Host.Run(SettleSeconds);
+        Host.PointerDown(from);
+        frame(1);
+        for (var i = 1; i <= DragSteps; i++)
+        {
+            Host.PointerMove(Vector2.Lerp(from, to, i / (float)DragSteps));
+            frame(1);
+        }
+        Host.PointerUp(to);
+        frame(1);
+        frame(Math.Max(1, (int)MathF.Ceiling(SettleSeconds / Host.FrameSeconds - 1e-4f)));
     }
 }

@@ -11,6 +11,7 @@ using Concentric.Game.Core.UI;
 //   compare [runs]  runs both, alternating, each in a fresh process, and prints the medians
 //   bare            one bare window: prints the milliseconds to its first drawn frame and exits
 //   game            the game: prints the milliseconds to the first frame drawn in the menu state and exits
+//   frame           the game's play screen in the window: managed bytes and time per whole frame (update, draw, present)
 //   atlas           a bare window that times loading each atlas and background image into a texture
 switch (args.FirstOrDefault() ?? "compare")
 {
@@ -22,6 +23,9 @@ switch (args.FirstOrDefault() ?? "compare")
         break;
     case "game":
         RunGame();
+        break;
+    case "frame":
+        RunPlayFrames();
         break;
     default:
         Compare(args.Length > 1 ? int.Parse(args[1]) : 10);
@@ -62,6 +66,47 @@ static void RunGame()
                 Console.Error.WriteLine($"step {steps[i].Name,-16} {(i + 1 < steps.Count ? steps[i + 1].At : started) - steps[i].At,6:F0} ms");
             Console.WriteLine($"{SinceProcessStart():F0} frames={h.FramesDrawn} menuScreen={menuOpen} main={main:F0} window={window:F0} gameStarted={started:F0}");
             h.Exit();
+        };
+        host.Run();
+    }
+    finally
+    {
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+}
+
+static void RunPlayFrames()
+{
+    var data = Path.Combine(Path.GetTempPath(), "concentric-frames-" + Environment.ProcessId);
+    Environment.SetEnvironmentVariable("CONCENTRIC_DATA_DIR", data);
+    try
+    {
+        var scene = new Scene();
+        using var store = PreferenceStore.OpenDefault();
+        Preferences.Install(scene, store);
+        using var host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
+        const int settle = 240, measured = 1200;
+        long bytes = 0;
+        var watch = new Stopwatch();
+        host.FrameDrawn += h =>
+        {
+            if (h.FramesDrawn == 2)
+            {
+                Concentric.Game.Data.PlayerData.Instance.GameMode = GameMode.Classic;
+                Main.Instance.ChangeState(GameState.StateName);
+            }
+            else if (h.FramesDrawn == settle)
+            {
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+                watch.Start();
+            }
+            else if (h.FramesDrawn == settle + measured)
+            {
+                var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)measured;
+                var open = UIManager.Instance.GetOpenedUI(GameState.PlayScreenName(GameMode.Classic)) is not null;
+                Console.WriteLine($"play screen open={open}: {perFrame:F1} B/frame, {watch.Elapsed.TotalMilliseconds / measured:F2} ms/frame (vsync off under Xvfb) over {measured} frames");
+                h.Exit();
+            }
         };
         host.Run();
     }
