@@ -11,6 +11,21 @@ namespace Concentric.FrameBenchmarks;
 /// </summary>
 internal static class AllocationProbe
 {
+    /// <summary>Times whole moves one by one after the move benchmark's warm-up, with the scene's size, to see a slow stretch.</summary>
+    public static void RunMoves(string[] args)
+    {
+        var mode = args.Length > 0 ? Enum.Parse<GameMode>(args[0]) : GameMode.Classic;
+        var session = new PlaySession(mode, seed: 7);
+        for (var i = 0; i < 100; i++)
+        {
+            var (piece, cell) = session.NextMove();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            session.PlayMove(piece, cell);
+            Console.WriteLine($"move {i,3}: {watch.Elapsed.TotalMilliseconds,6:F2} ms, {session.Host.Scene.CountObjects()} objects, " +
+                $"{session.Host.Renderer.Quads.Count} quads, score {session.Screen.CurrentScore}");
+        }
+    }
+
     public static void Run(string[] args)
     {
         var mode = args.Length > 0 ? Enum.Parse<GameMode>(args[0]) : GameMode.Classic;

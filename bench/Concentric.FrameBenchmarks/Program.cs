@@ -7,4 +7,9 @@ if (args.Length > 0 && args[0] == "alloc")
     AllocationProbe.Run(args.Skip(1).ToArray());
     return;
 }
+if (args.Length > 0 && args[0] == "moves")
+{
+    AllocationProbe.RunMoves(args.Skip(1).ToArray());
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(PlayFrameBenchmarks).Assembly).Run(args);
