@@ -27,13 +27,23 @@ public sealed class EffectGroup : Component
         }
     }
 
+    // The list itself, so that the walks of every frame use its struct enumerator and allocate nothing.
+    private List<ParticleEmitter> Collected
+    {
+        get
+        {
+            Collect();
+            return _emitters;
+        }
+    }
+
     /// <summary>Live particles of all emitters.</summary>
     public int ParticleCount
     {
         get
         {
             var n = 0;
-            foreach (var e in Emitters) if (e.IsAlive) n += e.ParticleCount;
+            foreach (var e in Collected) if (e.IsAlive) n += e.ParticleCount;
             return n;
         }
     }
@@ -45,7 +55,7 @@ public sealed class EffectGroup : Component
     {
         get
         {
-            foreach (var e in Emitters) if (e.IsAlive && e.IsPlaying) return true;
+            foreach (var e in Collected) if (e.IsAlive && e.IsPlaying) return true;
             return false;
         }
     }
@@ -59,31 +69,33 @@ public sealed class EffectGroup : Component
 
     public void Play()
     {
-        foreach (var e in Emitters) if (e.IsAlive) e.Play();
+        foreach (var e in Collected) if (e.IsAlive) e.Play();
     }
 
     public void Stop(bool clear = false)
     {
-        foreach (var e in Emitters) if (e.IsAlive) e.Stop(clear);
+        foreach (var e in Collected) if (e.IsAlive) e.Stop(clear);
     }
 
     public void Clear()
     {
-        foreach (var e in Emitters) if (e.IsAlive) e.Clear();
+        foreach (var e in Collected) if (e.IsAlive) e.Clear();
     }
 
     /// <summary>Sets the start colour of every emitter of the effect.</summary>
     public void SetStartColor(Color color)
     {
-        foreach (var e in Emitters) if (e.IsAlive) e.StartColor = color;
+        foreach (var e in Collected) if (e.IsAlive) e.StartColor = color;
     }
 
     /// <summary>Sets the start colour of every emitter on <paramref name="root"/> and below it, inactive ones included, with or without a group.</summary>
     public static void SetStartColor(SceneObject root, Color color)
     {
-        foreach (var c in root.Components)
-            if (c is ParticleEmitter e && !e.IsDestroyed) e.StartColor = color;
-        foreach (var child in root.Children) SetStartColor(child, color);
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ParticleEmitter e && !e.IsDestroyed) e.StartColor = color;
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++) SetStartColor(children[i], color);
     }
 
     protected override bool HasUpdate => true;
@@ -92,7 +104,7 @@ public sealed class EffectGroup : Component
     {
         if (!DestroyWhenDone) return;
         var played = false;
-        foreach (var e in Emitters)
+        foreach (var e in Collected)
         {
             if (!e.IsAlive) continue;
             if (e.IsPlaying) return;

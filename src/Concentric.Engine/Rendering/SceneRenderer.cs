@@ -21,7 +21,9 @@ public sealed class SceneRenderer
     public void Draw(Scene scene, IRenderer renderer)
     {
         LastDrawCount = 0;
-        foreach (var root in scene.Roots) Visit(root, renderer, 1f);
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], renderer, 1f);
     }
 
     private void Visit(SceneObject o, IRenderer renderer, float alpha)

@@ -236,7 +236,8 @@ public sealed class Scene
     {
         if (!o.ActiveInHierarchy) return;
         visit(o);
-        foreach (var child in o.Children) Visit(child, visit);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], visit);
     }
 
     /// <summary>The application's focus changed: pause(true) on loss, pause(false) on gain.</summary>
@@ -327,13 +328,18 @@ public sealed class Scene
     private void CollectUpdaters(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components)
+        // Indexed loops: this walk runs in every frame that changed the scene, and a foreach over
+        // the read-only lists would box an enumerator per object.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             if (c.WantsUpdate) _updaters.Add(c);
             if (c.WantsLateUpdate) _lateUpdaters.Add(c);
         }
-        foreach (var child in o.Children) CollectUpdaters(child);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) CollectUpdaters(children[i]);
     }
 
     private void FlushDestroys()

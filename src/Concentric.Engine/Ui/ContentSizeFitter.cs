@@ -37,8 +37,10 @@ public sealed class ContentSizeFitter : Component
 
     private IPreferredSize? Source()
     {
-        foreach (var c in SceneObject.Components)
-            if (c is IPreferredSize s && c.IsActiveAndEnabled) return s;
+        // Indexed: the layout pass asks every frame, and a foreach over the read-only list would box its enumerator.
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IPreferredSize s && components[i].IsActiveAndEnabled) return s;
         return null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Concentric.Engine.Rendering;
 using Concentric.Engine.Scenes;
@@ -11,6 +12,16 @@ namespace Concentric.Engine.Ui;
 /// </summary>
 public sealed class EventSystem : ISceneSystem
 {
+    // The handler calls, made once: a lambda over the event data would be a new delegate per event.
+    private static readonly Action<IPointerDownHandler, PointerEventData> PointerDown = static (h, d) => h.OnPointerDown(d);
+    private static readonly Action<IPointerUpHandler, PointerEventData> PointerUp = static (h, d) => h.OnPointerUp(d);
+    private static readonly Action<IPointerClickHandler, PointerEventData> PointerClick = static (h, d) => h.OnPointerClick(d);
+    private static readonly Action<IPointerEnterHandler, PointerEventData> PointerEnter = static (h, d) => h.OnPointerEnter(d);
+    private static readonly Action<IPointerExitHandler, PointerEventData> PointerExit = static (h, d) => h.OnPointerExit(d);
+    private static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, d) => h.OnBeginDrag(d);
+    private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, d) => h.OnDrag(d);
+    private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, d) => h.OnEndDrag(d);
+
     private readonly PointerEventData _data = new();
     private readonly List<SceneObject> _hovered = new();
     private readonly List<SceneObject> _newHover = new();
@@ -52,7 +63,7 @@ public sealed class EventSystem : ISceneSystem
             _data.PressTime = scene.Clock.RealTime;
             _data.EligibleForClick = true;
             _data.Dragging = false;
-            var down = Execute<IPointerDownHandler>(hit, h => h.OnPointerDown(_data));
+            var down = Execute(hit, PointerDown);
             _data.PointerPress = down ?? FindHandler<IPointerClickHandler>(hit);
             _data.PointerDrag = FindHandler<IDragHandler>(hit);
         }
@@ -63,20 +74,20 @@ public sealed class EventSystem : ISceneSystem
             {
                 _data.Dragging = true;
                 _data.EligibleForClick = false;
-                ExecuteOn<IBeginDragHandler>(drag, h => h.OnBeginDrag(_data));
+                ExecuteOn(drag, BeginDrag);
             }
-            if (_data.Dragging && _data.Delta != Vector2.Zero) ExecuteOn<IDragHandler>(drag, h => h.OnDrag(_data));
+            if (_data.Dragging && _data.Delta != Vector2.Zero) ExecuteOn(drag, Drag);
         }
 
         if (input.PointerReleased || (!input.PointerHeld && _wasHeld))
         {
             var press = _data.PointerPress;
-            if (press is { IsDestroyed: false }) ExecuteOn<IPointerUpHandler>(press, h => h.OnPointerUp(_data));
+            if (press is { IsDestroyed: false }) ExecuteOn(press, PointerUp);
             var clickTarget = FindHandler<IPointerClickHandler>(hit);
             if (press is { IsDestroyed: false } && _data.EligibleForClick && clickTarget == press)
-                ExecuteOn<IPointerClickHandler>(press, h => h.OnPointerClick(_data));
+                ExecuteOn(press, PointerClick);
             if (_data.Dragging && _data.PointerDrag is { IsDestroyed: false } dragged)
-                ExecuteOn<IEndDragHandler>(dragged, h => h.OnEndDrag(_data));
+                ExecuteOn(dragged, EndDrag);
             _data.PointerPress = null;
             _data.PointerDrag = null;
             _data.Dragging = false;
@@ -124,9 +135,9 @@ public sealed class EventSystem : ISceneSystem
         _newHover.Clear();
         for (var o = hit; o is not null; o = o.Parent) _newHover.Add(o);
         foreach (var old in _hovered)
-            if (!_newHover.Contains(old) && !old.IsDestroyed) ExecuteOnSelf<IPointerExitHandler>(old, h => h.OnPointerExit(_data));
+            if (!_newHover.Contains(old) && !old.IsDestroyed) ExecuteOnSelf(old, PointerExit);
         foreach (var now in _newHover)
-            if (!_hovered.Contains(now)) ExecuteOnSelf<IPointerEnterHandler>(now, h => h.OnPointerEnter(_data));
+            if (!_hovered.Contains(now)) ExecuteOnSelf(now, PointerEnter);
         _hovered.Clear();
         _hovered.AddRange(_newHover);
     }
@@ -136,28 +147,43 @@ public sealed class EventSystem : ISceneSystem
     {
         for (; o is not null; o = o.Parent)
         {
-            foreach (var c in o.Components)
-                if (c is T && c.IsActiveAndEnabled) return o;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].IsActiveAndEnabled) return o;
         }
         return null;
     }
 
-    private static SceneObject? Execute<T>(SceneObject? from, Action<T> call) where T : class
+    private SceneObject? Execute<T>(SceneObject? from, Action<T, PointerEventData> call) where T : class
     {
         var target = FindHandler<T>(from);
         if (target is not null) ExecuteOn(target, call);
         return target;
     }
 
-    private static void ExecuteOn<T>(SceneObject target, Action<T> call) where T : class => ExecuteOnSelf(target, call);
+    private void ExecuteOn<T>(SceneObject target, Action<T, PointerEventData> call) where T : class => ExecuteOnSelf(target, call);
 
-    private static void ExecuteOnSelf<T>(SceneObject target, Action<T> call) where T : class
+    private void ExecuteOnSelf<T>(SceneObject target, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var c in target.Components.ToArray())
+        // A handler may add or remove components: walk a copy, in a pooled array (no garbage per event).
+        var components = target.Components;
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            try { call(handler); }
-            catch (Exception e) { Diagnostics.Log.Exception(e, $"{typeof(T).Name} of {c}"); }
+            for (var i = 0; i < count; i++) copy[i] = components[i];
+            for (var i = 0; i < count; i++)
+            {
+                var c = copy[i];
+                if (c is not T handler || !c.IsActiveAndEnabled) continue;
+                try { call(handler, _data); }
+                catch (Exception e) { Diagnostics.Log.Exception(e, $"{typeof(T).Name} of {c}"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Component>.Shared.Return(copy);
         }
     }
 }

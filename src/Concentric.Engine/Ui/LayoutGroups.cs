@@ -46,8 +46,10 @@ public abstract class LayoutGroup : Component, IPreferredSize
     protected List<SceneObject> ArrangedChildren()
     {
         _children.Clear();
-        foreach (var child in SceneObject.Children)
-            if (child.ActiveSelf && !child.IsDestroyed) _children.Add(child);
+        // Indexed: this runs every frame, and a foreach over the read-only list would box its enumerator.
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && !children[i].IsDestroyed) _children.Add(children[i]);
         return _children;
     }
 

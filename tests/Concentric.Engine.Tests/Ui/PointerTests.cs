@@ -97,6 +97,69 @@ public class PointerTests
         Assert.DoesNotContain("piece:click", order);
     }
 
+    private sealed class AddsAHandlerOnDown : Concentric.Engine.Scenes.Component, IPointerDownHandler
+    {
+        public List<string> Trace = null!;
+        public void OnPointerDown(PointerEventData e)
+        {
+            Trace.Add("adder:down");
+            if (SceneObject.GetComponent<Recorder>() is null) SceneObject.AddComponent(new Recorder { Trace = Trace });
+        }
+    }
+
+    [Fact]
+    public void AHandlerAddedDuringAnEvent_HearsOnlyTheNextOne()
+    {
+        var canvas = Canvas();
+        var box = Box("box", canvas, 100, 100, record: false);
+        box.AddComponent(new AddsAHandlerOnDown { Trace = _trace });
+        _host.Click(Screen(150, 150));
+        Assert.Equal(new[] { "adder:down", "box:up", "box:click" }, _trace);
+        _trace.Clear();
+        _host.Click(Screen(150, 150));
+        Assert.Equal(new[] { "adder:down", "box:down", "box:up", "box:click" }, _trace);
+    }
+
+    private sealed class DragCounter : Concentric.Engine.Scenes.Component, IBeginDragHandler, IDragHandler, IPointerEnterHandler
+    {
+        public int Drags;
+        public void OnBeginDrag(PointerEventData e) { }
+        public void OnDrag(PointerEventData e) => Drags++;
+        public void OnPointerEnter(PointerEventData e) { }
+    }
+
+    [Fact]
+    public void SteadyAndDragFrames_AllocateNothing_OnceWarm()
+    {
+        var host = new HeadlessHost(new Scene()) { DrawFrames = true };
+        var canvas = new SceneObject("Canvas", null, host.Scene);
+        canvas.Placement.Pivot = Vector2.Zero;
+        canvas.Placement.SizeDelta = Scene.DesignSize;
+        canvas.AddComponent<CanvasGroup>();
+        var piece = new SceneObject("piece", canvas);
+        piece.Placement.AnchorMin = piece.Placement.AnchorMax = Vector2.Zero;
+        piece.Placement.AnchoredPosition = new Vector2(150, 150);
+        piece.Placement.SizeDelta = new Vector2(200, 200);
+        piece.AddComponent<Image>();
+        var counter = new DragCounter();
+        piece.AddComponent(counter);
+
+        long Frames(Action input)
+        {
+            for (var i = 0; i < 20; i++) { input(); host.Step(); }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) { input(); host.Step(); }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, Frames(() => { }));
+        host.PointerDown(Screen(150, 150));
+        host.Step();
+        var x = 150f;
+        Assert.Equal(0, Frames(() => host.PointerMove(Screen(x = x == 150 ? 190 : 150, 150))));
+        Assert.True(counter.Drags >= 100);
+    }
+
     [Fact]
     public void Button_ClicksInOrder_AndNotWhenItsGroupForbidsInteraction()
     {
