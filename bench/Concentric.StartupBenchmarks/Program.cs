@@ -47,6 +47,9 @@ static void RunGame()
         typeof(Main).GetField("StartupTrace", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
             ?.SetValue(null, (Action<string>)(name => steps.Add((name, SinceProcessStart()))));
         double window = 0, started = 0;
+        // As the game's own entry does: the big textures decode on worker threads while the window opens.
+        Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, DesktopGraphicsFactory.DecodePng);
+        GameLayouts.PrefetchStartupLayouts();
         var scene = new Scene();
         using var store = PreferenceStore.OpenDefault();
         Preferences.Install(scene, store);

@@ -7,6 +7,9 @@ using Concentric.Game.Core;
 
 // Composition root: the desktop window, the engine scene and the game.
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
+// The big textures decode on worker threads while the window opens.
+Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, DesktopGraphicsFactory.DecodePng);
+GameLayouts.PrefetchStartupLayouts();
 var scene = new Scene();
 using var store = PreferenceStore.OpenDefault();
 Preferences.Install(scene, store);

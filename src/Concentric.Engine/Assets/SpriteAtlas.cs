@@ -45,18 +45,28 @@ public sealed class SpriteAtlas
     /// <summary>Loads "Atlas/{name}" from the resource root; null when either file is missing.</summary>
     public static SpriteAtlas? Load(string path, IGraphicsFactory graphics)
     {
-        var png = AssetFiles.ReadBytes(path, ".png");
         var json = AssetFiles.ReadText(path, ".atlas.json");
-        if (png is null || json is null) return null;
-        return Parse(Path.GetFileName(path), graphics.LoadTexture(png), json);
+        if (json is null) return null;
+        var texture = graphics is ITextureDecoder decoder ? TexturePrefetch.Take(path, decoder) : null;
+        if (texture is null)
+        {
+            var png = AssetFiles.ReadBytes(path, ".png");
+            if (png is null) return null;
+            texture = graphics.LoadTexture(png);
+        }
+        return Parse(Path.GetFileName(path), texture, json);
     }
 
     /// <summary>Loads a single image "Image/{name}" (scale 2, 9-slice insets from an optional "{name}.json").</summary>
     public static Sprite? LoadImage(string path, IGraphicsFactory graphics)
     {
-        var png = AssetFiles.ReadBytes(path, ".png");
-        if (png is null) return null;
-        var texture = graphics.LoadTexture(png);
+        var texture = graphics is ITextureDecoder decoder ? TexturePrefetch.Take(path, decoder) : null;
+        if (texture is null)
+        {
+            var png = AssetFiles.ReadBytes(path, ".png");
+            if (png is null) return null;
+            texture = graphics.LoadTexture(png);
+        }
         var scale = 2f;
         var border = default(Borders);
         var json = AssetFiles.ReadText(path, ".json");

@@ -11,6 +11,7 @@ public sealed class LayoutLibrary
 
     private readonly string _root;
     private readonly Dictionary<string, LayoutAsset> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<LayoutAsset?>> _pending = new(StringComparer.Ordinal);
 
     public LayoutLibrary(string assetRoot, LayoutContext context)
     {
@@ -27,12 +28,38 @@ public sealed class LayoutLibrary
     public LayoutAsset? Load(string path)
     {
         var file = path.EndsWith(Extension, StringComparison.Ordinal) ? path : path + Extension;
-        if (_cache.TryGetValue(file, out var cached)) return cached;
+        Task<LayoutAsset?>? pending;
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(file, out var cached)) return cached;
+            _pending.Remove(file, out pending);
+        }
+        // A layout parsed ahead is taken as it is; a broken one throws here, as it would have.
+        var asset = pending is not null ? pending.GetAwaiter().GetResult() : Parse(file);
+        if (asset is null) return null;
+        lock (_cache) _cache[file] = asset;
+        return asset;
+    }
+
+    /// <summary>Starts parsing layouts on worker threads, so that their first <see cref="Load"/> finds them ready.</summary>
+    public void Prefetch(IEnumerable<string> paths)
+    {
+        lock (_cache)
+        {
+            foreach (var path in paths)
+            {
+                var file = path.EndsWith(Extension, StringComparison.Ordinal) ? path : path + Extension;
+                if (_cache.ContainsKey(file) || _pending.ContainsKey(file)) continue;
+                _pending[file] = Task.Run(() => Parse(file));
+            }
+        }
+    }
+
+    private LayoutAsset? Parse(string file)
+    {
         var full = Path.Combine(_root, file);
         if (!File.Exists(full)) return null;
-        var asset = LayoutAsset.Parse(file, File.ReadAllText(full), Context);
-        _cache[file] = asset;
-        return asset;
+        return LayoutAsset.Parse(file, File.ReadAllText(full), Context);
     }
 
     /// <summary>The asset paths (without extension) of the layouts in a folder such as "Prefabs/UI/", sorted.</summary>

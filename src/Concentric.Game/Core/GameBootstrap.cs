@@ -6,6 +6,10 @@ namespace Concentric.Game.Core;
 /// <summary>Builds the first scene: the object "Main" with the entry component, and the UI root with its canvases and camera.</summary>
 public static class GameBootstrap
 {
+    /// <summary>The big textures the first frames show: decoded ahead while the window opens.</summary>
+    public static IEnumerable<string> StartupTextures =>
+        PreloadedResManager.AtlasPaths.Concat(new[] { GlobalConst.PATH_IMAGE + "bg_menu", GlobalConst.PATH_IMAGE + "bg_game" });
+
     public static Main Build(Scene scene)
     {
         Scene.Current = scene;

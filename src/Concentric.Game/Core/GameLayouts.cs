@@ -14,6 +14,15 @@ public static class GameLayouts
     /// <summary>Every component type a layout of the game may name.</summary>
     public static LayoutTypes Types => _types ??= LayoutTypes.ForEngine().RegisterAssembly(typeof(GameLayouts).Assembly);
 
+    private static LayoutLibrary? _library;
+
+    /// <summary>The screen layouts, parsed once each.</summary>
+    public static LayoutLibrary Library => _library ??= new LayoutLibrary(AppPaths.AssetRoot, NewContext());
+
+    /// <summary>The layouts the first frames show, parsed on worker threads while the window opens.</summary>
+    public static void PrefetchStartupLayouts() =>
+        Library.Prefetch(new[] { GlobalConst.PATH_UI + "MenuUINewUI", GlobalConst.PATH_UI + "ResBarUI" });
+
     /// <summary>A context that finds sprites and fonts through the game's resource cache.</summary>
     public static LayoutContext NewContext() => new(
         Types,
@@ -29,7 +38,7 @@ public static class GameLayouts
         var context = NewContext();
         AssetLoaders.Register<ISceneTemplate>(path =>
             AssetFiles.ReadText(path, ".yaml") is { } text ? LayoutAsset.Parse(path + ".yaml", text, context) : null);
-        var library = new LayoutLibrary(AppPaths.AssetRoot, context);
+        var library = Library;
         // A test that brought layouts of its own keeps them.
         if (UIManager.Instance.LayoutSource != UIManager.NoLayouts) return;
         UIManager.Instance.LayoutSource = path =>

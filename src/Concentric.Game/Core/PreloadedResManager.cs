@@ -7,6 +7,9 @@ public sealed class PreloadedResManager : MonoSingleton<PreloadedResManager>
 
     public IReadOnlyList<string> AtlasNames => _AtlasName;
 
+    /// <summary>The asset paths of the preloaded atlases.</summary>
+    public static IEnumerable<string> AtlasPaths => new[] { "CommonAtlas", "EffectAtlas", "UIAtlas" }.Select(n => GlobalConst.PATH_ATLAS + n);
+
     public bool IsPreloaded { get; private set; }
 
     public void PreloadAtlas()
