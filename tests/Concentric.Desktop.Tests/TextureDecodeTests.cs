@@ -1,0 +1,33 @@
+using Concentric.Desktop.Rendering;
+using Concentric.Engine.Platform;
+using Concentric.Engine.Scenes;
+
+namespace Concentric.Desktop.Tests;
+
+[Collection("window")]
+public class TextureDecodeTests(WindowFixture window)
+{
+    [Fact]
+    public void DecodingAheadOnAnyThread_GivesTheSamePixelsAsLoadingOnTheDevice()
+    {
+        Scene.Current = window.Scene;
+        var bytes = File.ReadAllBytes(Path.Combine(AppPaths.AssetRoot, "Atlas", "EffectAtlas.png"));
+        var graphics = (DesktopGraphicsFactory)window.Host.Graphics;
+        // Decoded on another thread, as the start-up does; the device calls stay on this one.
+        Engine.Assets.DecodedImage? decoded = null;
+        var worker = new Thread(() => decoded = DesktopGraphicsFactory.DecodePng(bytes));
+        worker.Start();
+        worker.Join();
+        Assert.NotNull(decoded);
+        var ahead = ((MonoTexture)graphics.Create(decoded!)).Texture;
+        var direct = ((MonoTexture)graphics.LoadTexture(bytes)).Texture;
+        Assert.Equal((direct.Width, direct.Height), (ahead.Width, ahead.Height));
+        var a = new byte[ahead.Width * ahead.Height * 4];
+        var d = new byte[a.Length];
+        ahead.GetData(a);
+        direct.GetData(d);
+        var worst = 0;
+        for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - d[i]));
+        Assert.True(worst <= 1, $"pixels differ by up to {worst}");
+    }
+}
