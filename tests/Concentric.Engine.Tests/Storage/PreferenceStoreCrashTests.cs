@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Concentric.Engine.Storage;
+using Concentric.TestSupport;
 
 namespace Concentric.Engine.Tests.Storage;
 
@@ -22,7 +21,7 @@ public class PreferenceStoreCrashTests
             before.SetFloat("LOCAL_KEY_MUSIC", 1f);
         }
 
-        using (var child = Child.Start("once", folder.Path))
+        using (var child = KillableChild.Start("Concentric.StoreChild", "once", folder.Path))
         {
             Assert.True(child.WaitForLine(TimeSpan.FromSeconds(20)), "the child never reported its first frame");
             Thread.Sleep(16);   // the next frame is under way
@@ -73,7 +72,7 @@ public class PreferenceStoreCrashTests
             var fromStart = random.Next(5) == 0;
             var delay = TimeSpan.FromMilliseconds(fromStart ? random.Next(0, 300) : random.Next(0, 150));
             int lastPrinted;
-            using (var child = Child.Start("session", folder.Path))
+            using (var child = KillableChild.Start("Concentric.StoreChild", "session", folder.Path))
             {
                 if (!fromStart && !child.WaitForLine(TimeSpan.FromSeconds(20)))
                     return $"kill {kill}: the session never wrote a frame";
@@ -117,73 +116,4 @@ public class PreferenceStoreCrashTests
         return null;
     }
 
-    /// <summary>The scripted session process (tests/Concentric.StoreChild, copied beside the tests).</summary>
-    private sealed class Child : IDisposable
-    {
-        private readonly Process _process;
-        private readonly List<string> _lines = new();
-        private readonly ManualResetEventSlim _firstLine = new();
-
-        private Child(Process process) => _process = process;
-
-        public static Child Start(string mode, string folder)
-        {
-            var dll = Path.Combine(AppContext.BaseDirectory, "Concentric.StoreChild.dll");
-            Assert.True(File.Exists(dll), "missing " + dll);
-            var info = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add(dll);
-            info.ArgumentList.Add(mode);
-            info.ArgumentList.Add(folder);
-            var child = new Child(new Process { StartInfo = info });
-            child._process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is null) return;
-                lock (child._lines) child._lines.Add(e.Data);
-                child._firstLine.Set();
-            };
-            child._process.ErrorDataReceived += (_, _) => { };
-            child._process.Start();
-            child._process.BeginOutputReadLine();
-            child._process.BeginErrorReadLine();
-            return child;
-        }
-
-        /// <summary>The complete lines the child printed.</summary>
-        public IReadOnlyList<string> Lines
-        {
-            get { lock (_lines) return _lines.ToList(); }
-        }
-
-        public bool WaitForLine(TimeSpan timeout) => _firstLine.Wait(timeout);
-
-        /// <summary>SIGKILL on Unix, TerminateProcess on Windows; waits until its output is drained.</summary>
-        public void Kill()
-        {
-            try { _process.Kill(); }
-            catch (InvalidOperationException) { /* it has already exited */ }
-            _process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) Kill();
-            _process.Dispose();
-            _firstLine.Dispose();
-        }
-
-        private static string DotnetHost()
-        {
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-            // The runtime folder is <root>/shared/Microsoft.NETCore.App/<version>/; the host sits in <root>.
-            var root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-            var name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-            return File.Exists(Path.Combine(root, name)) ? Path.Combine(root, name) : name;
-        }
-    }
 }

@@ -1,8 +1,7 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Storage;
 using Concentric.Game.Data;
+using Concentric.TestSupport;
 
 namespace Concentric.Game.Tests.Data;
 
@@ -16,7 +15,7 @@ public class PlayerDataCrashTests : GameDataTest
     public void KilledOneFrameAfterChangingCoinsItemsAndABest_TheNextStartFindsEveryChange()
     {
         using var folder = new TempFolder();
-        using (var child = Child.Start("once", folder.Path))
+        using (var child = KillableChild.Start("Concentric.PlayerDataChild", "once", folder.Path))
         {
             Assert.True(child.WaitForLine(TimeSpan.FromSeconds(30)), "the child never reported its changes");
             Thread.Sleep(16);   // the next frame is under way
@@ -72,7 +71,7 @@ public class PlayerDataCrashTests : GameDataTest
                 var fromStart = random.Next(5) == 0;
                 var delay = TimeSpan.FromMilliseconds(fromStart ? random.Next(0, 400) : random.Next(0, 100));
                 int lastPrinted;
-                using (var child = Child.Start("session", folder.Path))
+                using (var child = KillableChild.Start("Concentric.PlayerDataChild", "session", folder.Path))
                 {
                     if (!fromStart && !child.WaitForLine(TimeSpan.FromSeconds(30)))
                         return $"kill {kill}: the session never wrote a step";
@@ -120,71 +119,4 @@ public class PlayerDataCrashTests : GameDataTest
         }
     }
 
-    /// <summary>The scripted game session (tests/Concentric.PlayerDataChild, copied beside the tests).</summary>
-    private sealed class Child : IDisposable
-    {
-        private readonly Process _process;
-        private readonly List<string> _lines = new();
-        private readonly ManualResetEventSlim _firstLine = new();
-
-        private Child(Process process) => _process = process;
-
-        public static Child Start(string mode, string folder)
-        {
-            var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Concentric.PlayerDataChild.dll");
-            Assert.True(File.Exists(dll), "missing " + dll);
-            var info = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add(dll);
-            info.ArgumentList.Add(mode);
-            info.ArgumentList.Add(folder);
-            var child = new Child(new Process { StartInfo = info });
-            child._process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is null) return;
-                lock (child._lines) child._lines.Add(e.Data);
-                child._firstLine.Set();
-            };
-            child._process.ErrorDataReceived += (_, _) => { };
-            child._process.Start();
-            child._process.BeginOutputReadLine();
-            child._process.BeginErrorReadLine();
-            return child;
-        }
-
-        public IReadOnlyList<string> Lines
-        {
-            get { lock (_lines) return _lines.ToList(); }
-        }
-
-        public bool WaitForLine(TimeSpan timeout) => _firstLine.Wait(timeout);
-
-        /// <summary>SIGKILL on Unix, TerminateProcess on Windows; waits until its output is drained.</summary>
-        public void Kill()
-        {
-            try { _process.Kill(); }
-            catch (InvalidOperationException) { /* it has already exited */ }
-            _process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) Kill();
-            _process.Dispose();
-            _firstLine.Dispose();
-        }
-
-        private static string DotnetHost()
-        {
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-            var root = System.IO.Path.GetFullPath(System.IO.Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-            var name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-            return File.Exists(System.IO.Path.Combine(root, name)) ? System.IO.Path.Combine(root, name) : name;
-        }
-    }
 }
