@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Concentric.Engine.Storage;
 using Concentric.TestSupport;
 
