@@ -7,6 +7,8 @@ and the beam inside each showcase line is the same structure as the beam effect 
 after changing a position or a size and commit the YAML it writes."""
 import os
 
+from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q
+
 HERE = os.path.dirname(__file__)
 UI = os.path.join(HERE, "..", "..", "assets", "Prefabs", "UI")
 EFFECT = os.path.join(HERE, "..", "..", "assets", "Effect")
@@ -20,13 +22,7 @@ PAGES = "FadeObj/MiddleObj/GameModeBg/PageView/Viewport/Content"
 PAGE_W, PAGE_H = 560, 640
 
 
-def q(v):
-    return f"[{v[0]:g}, {v[1]:g}]"
-
-
-def ind(text, n):
-    pad = " " * n
-    return "\n".join(pad + line if line else line for line in text.split("\n"))
+ind = indent
 
 
 def beam(name):
@@ -374,22 +370,12 @@ children:
       - name: ResBar
         anchors: top-left
         pivot: [0, 1]
-        pos: [24, -28]
-        size: [240, 64]
+        pos: {q(COIN_COUNTER_POS)}
+        size: {q(COIN_COUNTER_SIZE)}
         components:
           - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
         children:
-          - name: Icon
-            anchors: left
-            pos: [30, 0]
-            size: [60, 60]
-            components:
-              - Image: {{Sprite: icon_coin, RaycastTarget: false, PreserveAspect: true}}
-          - name: GoldNum
-            pos: [6, 0]
-            size: [130, 50]
-            components:
-              - UIText: {{Content: "0", FontSize: 32, Font: mljxx, Color: "#FFFFFF"}}
+{ind(coin_counter_children(), 10)}
           - name: OpenStoreBtn
             anchors: right
             pos: [28, 0]

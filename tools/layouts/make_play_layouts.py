@@ -6,15 +6,13 @@ after changing a position or a size and commit the YAML it writes."""
 import math
 import os
 
+from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q
+
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", "UI")
 
 # Ring and halo sprites are squares centred on the cell; sizes in design units at full scale.
 RING = [88, 140, 192]
 HALO = [104, 156, 208]
-
-
-def q(v):
-    return f"[{v[0]:g}, {v[1]:g}]"
 
 
 def ring_images(ind, scale, slots):
@@ -142,24 +140,14 @@ children:
   - name: ResBar
     anchors: top-left
     pivot: [0, 1]
-    pos: [24, -28]
-    size: [240, 64]
+    pos: {q(COIN_COUNTER_POS)}
+    size: {q(COIN_COUNTER_SIZE)}
     components:
       - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
       - ResItem: {{num: {{ref: ResBar/GoldNum}}}}
       - ResBarCom: {{goldItem: {{ref: ResBar}}}}
     children:
-      - name: Icon
-        anchors: left
-        pos: [30, 0]
-        size: [60, 60]
-        components:
-          - Image: {{Sprite: icon_coin, RaycastTarget: false, PreserveAspect: true}}
-      - name: GoldNum
-        pos: [6, 0]
-        size: [130, 50]
-        components:
-          - UIText: {{Content: "0", FontSize: 32, Font: mljxx, Color: "#FFFFFF"}}
+{indent(coin_counter_children(), 6)}
   - name: Layout
     pos: [0, 70]
     size: [{board_size:g}, {board_size:g}]
@@ -247,10 +235,6 @@ children:
     with open(os.path.join(ROOT, name + ".yaml"), "w", encoding="utf-8") as f:
         f.write("\n".join(parts))
 
-
-def indent(text, n):
-    pad = " " * n
-    return "\n".join(pad + line if line else line for line in text.split("\n"))
 
 
 def classic():
