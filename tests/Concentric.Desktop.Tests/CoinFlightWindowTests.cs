@@ -20,16 +20,7 @@ public class CoinFlightWindowTests
         Scene.Current = window.Scene;
     }
 
-    private void RunFor(float seconds)
-    {
-        var until = _window.Scene.Clock.Time + seconds;
-        var guard = 0;
-        while (_window.Scene.Clock.Time < until && guard++ < 100_000)
-        {
-            _window.Host.RunOneFrame();
-            if (_window.Scene.Clock.DeltaTime <= 0) Thread.Sleep(1);
-        }
-    }
+    private void RunFor(float seconds) => _window.RunFor(seconds);
 
     private (int W, int H, byte[] Rgba) Shot(string name)
     {

@@ -1,5 +1,9 @@
 """Pieces that several layout scripts write the same way."""
 
+# Ring and halo sprites are squares centred on their cell; sizes in design units at full scale.
+RING = [88, 140, 192]
+HALO = [104, 156, 208]
+
 # The coin counter's place: the menu, the play screens and the coin bar (ResBarUI) all put it here,
 # so that the coin bar lies exactly over the screens' own counters.
 COIN_COUNTER_POS = (24, -28)
@@ -28,3 +32,15 @@ def coin_counter_children():
   size: [130, 50]
   components:
     - UIText: {Content: "0", FontSize: 32, Font: mljxx, Color: "#FFFFFF"}"""
+
+
+def ring_images(scale, slots):
+    """The halo and ring images of a cell or piece (halos first, big to small), not indented."""
+    out = []
+    for i in reversed(range(slots)):
+        s = HALO[i] * scale
+        out.append(f"- name: Halo_Index{i + 1}\n  size: {q((s, s))}\n  components:\n    - Image: {{Color: \"#FFFFFF00\", RaycastTarget: false}}")
+    for i in reversed(range(slots)):
+        s = RING[i] * scale
+        out.append(f"- name: Index{i + 1}\n  size: {q((s, s))}\n  components:\n    - Image: {{Color: \"#FFFFFF00\", RaycastTarget: false}}")
+    return "\n".join(out)

@@ -7,14 +7,12 @@ and the beam inside each showcase line is the same structure as the beam effect 
 after changing a position or a size and commit the YAML it writes."""
 import os
 
-from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q
+from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, HALO, indent, q, RING, ring_images
 
 HERE = os.path.dirname(__file__)
 UI = os.path.join(HERE, "..", "..", "assets", "Prefabs", "UI")
 EFFECT = os.path.join(HERE, "..", "..", "assets", "Effect")
 
-RING = [88, 140, 192]
-HALO = [104, 156, 208]
 # Ring colour number of each palette index 1..10 (the common palette).
 PALETTE = [0, 1, 2, 3, 4, 8, 6, 7, 9, 12, 5]
 
@@ -58,15 +56,6 @@ def beam_at(name, base):
     return beam(name).replace("{base}", base)
 
 
-def ring_images(scale, slots):
-    out = []
-    for i in reversed(range(slots)):
-        s = HALO[i] * scale
-        out.append(f"- name: Halo_Index{i + 1}\n  size: {q((s, s))}\n  components:\n    - Image: {{Color: \"#FFFFFF00\", RaycastTarget: false}}")
-    for i in reversed(range(slots)):
-        s = RING[i] * scale
-        out.append(f"- name: Index{i + 1}\n  size: {q((s, s))}\n  components:\n    - Image: {{Color: \"#FFFFFF00\", RaycastTarget: false}}")
-    return "\n".join(out)
 
 
 def static_rings(name, pos, scale, slots):

@@ -6,24 +6,14 @@ after changing a position or a size and commit the YAML it writes."""
 import math
 import os
 
-from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q
+from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q, ring_images
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", "UI")
 
-# Ring and halo sprites are squares centred on the cell; sizes in design units at full scale.
-RING = [88, 140, 192]
-HALO = [104, 156, 208]
 
 
-def ring_images(ind, scale, slots):
-    out = []
-    for i in reversed(range(slots)):
-        s = HALO[i] * scale
-        out.append(f"{ind}- name: Halo_Index{i + 1}\n{ind}  size: {q((s, s))}\n{ind}  components:\n{ind}    - Image: {{Color: \"#FFFFFF00\", RaycastTarget: false}}")
-    for i in reversed(range(slots)):
-        s = RING[i] * scale
-        out.append(f"{ind}- name: Index{i + 1}\n{ind}  size: {q((s, s))}\n{ind}  components:\n{ind}    - Image: {{Color: \"#FFFFFF00\", RaycastTarget: false}}")
-    return "\n".join(out)
+def indented_ring_images(pad, scale, slots):
+    return indent(ring_images(scale, slots), len(pad))
 
 
 def cell(name, column, row, pos, size, scale, slots, hexagonal):
@@ -39,7 +29,7 @@ def cell(name, column, row, pos, size, scale, slots, hexagonal):
         - ChessesItem: {{Column: {column}, Row: {row}}}
         - BoxCollider2D: {{Size: {q((size[0] * 0.9, size[1] * 0.9))}}}
       children:
-{ring_images(ind + "  ", scale, slots)}
+{indented_ring_images(ind + "  ", scale, slots)}
         - name: ItemFG
           active: false
           anchors: stretch
@@ -56,7 +46,7 @@ def piece(i, x, scale, slots):
         - Image: {{Color: "#FFFFFF00"}}
         - DragBlock: {{index: {i}, DragObj: {{ref: BlockObj/Block{i}}}}}
       children:
-{ring_images("        ", scale, slots)}"""
+{indented_ring_images("        ", scale, slots)}"""
 
 
 def button(name, pos, sprite, icon, anchors="center", size=96, extra=""):
