@@ -5,6 +5,7 @@ using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
 using Concentric.Engine.Rendering;
 using Concentric.Engine.Scenes;
+using Concentric.Engine.Timing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -22,6 +23,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly GraphicsDeviceManager _graphics;
     private readonly Action<DesktopHost> _build;
     private readonly SceneRenderer _sceneRenderer = new();
+    private readonly FramePacer _pacer = FramePacer.System();
+    private bool _hidden;
     private MonoGameRenderer? _renderer;
     private bool _backReleasedPending;
     private bool _submitReleasedPending;
@@ -111,8 +114,25 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         return (scale, offset);
     }
 
+    /// <summary>
+    /// The rate frames are kept to: the game's target when the swap does not wait for the display
+    /// (as under a virtual display), a few frames a second while nobody can see the window, and
+    /// the display's own rate when the swap waits for it.
+    /// </summary>
+    private int PacedFrameRate()
+    {
+        if (_hidden) return FramePacer.HiddenFrameRate;
+        if (SdlWindowState.SwapInterval() != 0) return 0;
+        return Concentric.Engine.Platform.Application.TargetFrameRate;
+    }
+
+    /// <summary>A window nobody can see is not drawn.</summary>
+    protected override bool BeginDraw() => !_hidden && base.BeginDraw();
+
     protected override void Update(GameTime gameTime)
     {
+        _hidden = SdlWindowState.IsHidden(Window.Handle);
+        _pacer.WaitForSlot(PacedFrameRate());
         var input = Scene.Input;
         var bounds = GraphicsDevice.PresentationParameters;
         var (scale, offset) = Letterbox(bounds.BackBufferWidth, bounds.BackBufferHeight);

@@ -6,6 +6,7 @@ using Concentric.Engine.Storage;
 using Concentric.Game.Core;
 
 // Composition root: the desktop window, the engine scene and the game.
+Concentric.StartupProbe.Begin();
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
 // The big textures decode on worker threads while the window opens.
 Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, DesktopGraphicsFactory.DecodePng);
@@ -21,5 +22,6 @@ using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Cre
         context.Cancel = true;
         Application.Quit();
     });
+Concentric.StartupProbe.Attach(host);
 host.Run();
 Log.CloseFile();
