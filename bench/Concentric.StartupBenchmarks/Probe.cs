@@ -82,7 +82,9 @@ internal sealed partial class Probe : IDisposable
         }
     }
 
-    private ProcessStartInfo Start(string exe, string? data, string? probe, params string[] args)
+    private ProcessStartInfo Start(string exe, string? data, string? probe, params string[] args) => Start(exe, data, null, probe, args);
+
+    private ProcessStartInfo Start(string exe, string? data, string? cache, string? probe, params string[] args)
     {
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -97,6 +99,7 @@ internal sealed partial class Probe : IDisposable
             start.Environment["CONCENTRIC_DATA_DIR"] = data;
             start.Environment["CONCENTRIC_CONFIG_DIR"] = data + "-config";
         }
+        if (cache is not null) start.Environment["CONCENTRIC_CACHE_DIR"] = cache;
         if (probe is not null) start.Environment["CONCENTRIC_PROBE"] = probe;
         return start;
     }
@@ -127,11 +130,12 @@ internal sealed partial class Probe : IDisposable
         var b = Build();
         PrintLoad("before");
         var existing = new Dictionary<string, string> { ["jit"] = FreshData(), ["r2r"] = FreshData() };
+        var caches = new Dictionary<string, string> { ["jit"] = FreshData(), ["r2r"] = FreshData() };
         var times = new Dictionary<string, List<double>>();
         void Note(string key, double ms) { if (!times.TryGetValue(key, out var l)) times[key] = l = new(); l.Add(ms); }
         var bareFirst = BareFirstFrame();
         var gameFirst = GameFirstFrame();
-        // Round 0 warms the disk cache and makes the existing data folders; it is not counted.
+        // Round 0 warms the disk cache and makes the existing data folders and start-up profiles; it is not counted.
         for (var round = 0; round <= runs; round++)
         {
             foreach (var (kind, bare, game) in new[] { ("jit", b.BareJit, b.GameJit), ("r2r", b.BareR2R, b.GameR2R) })
@@ -140,10 +144,15 @@ internal sealed partial class Probe : IDisposable
                 {
                     ($"{kind} bare", RunFor(Start(bare, null, null, "--font=" + Font, "--frames=1"), bareFirst, out _)),
                 };
+                // A first start on this machine: no data and no start-up profile.
+                var first = FreshData();
+                results.Add(($"{kind} game first", RunFor(Start(game, first, "startup"), gameFirst, out _)));
+                Directory.Delete(first, recursive: true);
+                // A new player on a machine where the game ran before (its start-up profile in the cache).
                 var fresh = FreshData();
-                results.Add(($"{kind} game fresh", RunFor(Start(game, fresh, "startup"), gameFirst, out _)));
+                results.Add(($"{kind} game fresh", RunFor(Start(game, fresh, caches[kind], "startup"), gameFirst, out _)));
                 Directory.Delete(fresh, recursive: true);
-                results.Add(($"{kind} game existing", RunFor(Start(game, existing[kind], "startup"), gameFirst, out _)));
+                results.Add(($"{kind} game existing", RunFor(Start(game, existing[kind], caches[kind], "startup"), gameFirst, out _)));
                 if (round == 0) continue;
                 foreach (var (key, ms) in results) Note(key, ms);
                 Console.WriteLine($"run {round,2} {kind}: " + string.Join(", ", results.Select(r => $"{r.Key[4..]} {r.Ms:F0}")));
@@ -155,7 +164,7 @@ internal sealed partial class Probe : IDisposable
         foreach (var kind in new[] { "jit", "r2r" })
         {
             var bare = Median(times[$"{kind} bare"]);
-            foreach (var what in new[] { "bare", "game fresh", "game existing" })
+            foreach (var what in new[] { "bare", "game first", "game fresh", "game existing" })
             {
                 var v = times[$"{kind} {what}"];
                 var ratio = what == "bare" ? "" : $"{Median(v) / bare:F2}×";

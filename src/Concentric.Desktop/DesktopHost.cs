@@ -57,6 +57,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     public Scene Scene { get; }
     public IGraphicsFactory Graphics { get; private set; } = null!;
 
+    /// <summary>Receives the name of each step of the window's start-up as it begins (the start-up probe).</summary>
+    public static Action<string>? StartupTrace { get; set; }
+
     /// <summary>Raised after each drawn frame (the window tests capture it).</summary>
     public event Action<DesktopHost>? FrameDrawn;
 
@@ -79,6 +82,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Initialize()
     {
+        StartupTrace?.Invoke("DeviceReady");
         base.Initialize();
         Activated += (_, _) => { if (_sentFirstResume) Scene.SetPaused(false); };
         Deactivated += (_, _) => { if (_sentFirstResume) Scene.SetPaused(true); };
@@ -98,10 +102,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         _renderer = new MonoGameRenderer(GraphicsDevice);
         Concentric.Engine.Assets.SpriteAtlas.RegisterLoaders(Graphics);
         Concentric.Engine.Audio.AudioDevices.RegisterClipLoader();
+        StartupTrace?.Invoke("AudioDevice");
         Concentric.Engine.Audio.AudioDevices.Current = Audio.MonoGameAudioDevice.Open();
+        StartupTrace?.Invoke("DefaultFont");
         var font = Concentric.Engine.Assets.AssetLoaders.Load<IFontFace>("Font/NotoSansCJKsc-Regular");
         if (font is not null) Concentric.Engine.Ui.FontLibrary.Default = font;
         Concentric.Engine.Ui.EventSystem.For(Scene);
+        StartupTrace?.Invoke("BuildScene");
         _build(this);
     }
 

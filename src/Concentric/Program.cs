@@ -7,13 +7,20 @@ using Concentric.Game.Core;
 
 // Composition root: the desktop window, the engine scene and the game.
 Concentric.StartupProbe.Begin();
+// The methods the last start compiled are compiled again on other cores ahead of their first call.
+Concentric.StartupJit.Start(AppPaths.CacheFolder);
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
+// The store opens on a worker while the window is made; the game's first read waits for it.
+using var store = PreferenceStore.OpenDefaultInBackground();
 // The big textures decode on worker threads while the window opens.
 Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, DesktopGraphicsFactory.DecodePng);
 GameLayouts.PrefetchStartupLayouts();
+// The tables are read and decoded on workers too; start-up takes them in its own order.
+Concentric.Game.Core.Config.ConfigManager.Instance.PrefetchTables();
+Concentric.StartupProbe.Mark("Scene");
 var scene = new Scene();
-using var store = PreferenceStore.OpenDefault();
 Preferences.Install(scene, store);
+Concentric.StartupProbe.Mark("CreateWindow");
 using var host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
 // A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.
 using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
@@ -23,5 +30,6 @@ using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Cre
         Application.Quit();
     });
 Concentric.StartupProbe.Attach(host);
+Concentric.StartupProbe.Mark("Run");
 host.Run();
 Log.CloseFile();

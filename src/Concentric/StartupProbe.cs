@@ -26,7 +26,14 @@ internal static class StartupProbe
         var steps = new List<(string Name, double At, long Jitted)>();
         Steps = steps;
         steps.Add(("Program", SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount()));
-        Main.StartupTrace = name => steps.Add((name, SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount()));
+        Main.StartupTrace = Mark;
+        DesktopHost.StartupTrace = Mark;
+    }
+
+    /// <summary>Notes the start of a step of start-up.</summary>
+    public static void Mark(string name)
+    {
+        Steps?.Add((name, SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount()));
     }
 
     private static List<(string Name, double At, long Jitted)>? Steps;
@@ -53,7 +60,7 @@ internal static class StartupProbe
             if (!InMenu()) return;
             var at = SinceProcessStart();
             var steps = Steps ?? new();
-            steps.Add(("FirstMenuFrame", at, System.Runtime.JitInfo.GetCompiledMethodCount()));
+            steps.Add(("end", at, System.Runtime.JitInfo.GetCompiledMethodCount()));
             for (var i = 0; i + 1 < steps.Count; i++)
                 Console.Error.WriteLine($"step {steps[i].Name,-16} {steps[i + 1].At - steps[i].At,6:F0} ms {steps[i + 1].Jitted - steps[i].Jitted,5} methods compiled");
             Console.Error.WriteLine($"compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms (all threads)");

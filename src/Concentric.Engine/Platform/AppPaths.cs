@@ -50,6 +50,31 @@ public static class AppPaths
     }
 
     /// <summary>
+    /// Files the game can make again (the start-up compilation profile): $XDG_CACHE_HOME/Concentric on
+    /// Linux, a "cache" folder in the local application data elsewhere. A data folder given by
+    /// CONCENTRIC_DATA_DIR (tests, probes) keeps its cache inside it, so such runs share nothing with the player's.
+    /// </summary>
+    public static string CacheFolder
+    {
+        get
+        {
+            var env = Environment.GetEnvironmentVariable("CONCENTRIC_CACHE_DIR");
+            if (!string.IsNullOrEmpty(env)) return env;
+            if (_dataOverride is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CONCENTRIC_DATA_DIR")))
+                return Path.Combine(DataFolder, "cache");
+            if (OperatingSystem.IsLinux())
+            {
+                var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+                var root = string.IsNullOrEmpty(xdg)
+                    ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+                    : xdg;
+                return Path.Combine(root, ProductFolder);
+            }
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ProductFolder, "cache");
+        }
+    }
+
+    /// <summary>
     /// The resource root: the "assets" folder copied beside the program, or, when running from a
     /// source tree without a copy, the nearest "assets" folder above it.
     /// </summary>

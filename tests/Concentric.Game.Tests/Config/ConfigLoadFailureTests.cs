@@ -85,9 +85,21 @@ public sealed class ConfigLoadFailureTests : IDisposable
         return bytes;
     }
 
+    public static TheoryData<string, string, string, bool> BrokenAssetsEitherWay()
+    {
+        var data = new TheoryData<string, string, string, bool>();
+        foreach (var row in BrokenAssets)
+        {
+            var (table, how, cause) = ((string)row[0], (string)row[1], (string)row[2]);
+            data.Add(table, how, cause, false);
+            data.Add(table, how, cause, true);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(BrokenAssets))]
-    public void BrokenAsset_FailsTheStartUpOnceNamingTableAndCause(string table, string how, string cause)
+    [MemberData(nameof(BrokenAssetsEitherWay))]
+    public void BrokenAsset_FailsTheStartUpOnceNamingTableAndCause(string table, string how, string cause, bool decodedAhead)
     {
         var assets = ConfigFixtures.CommittedAssets();
         assets.Remove("Config/" + table);
@@ -95,7 +107,8 @@ public sealed class ConfigLoadFailureTests : IDisposable
         var config = ConfigManager.Instance;
         using var log = new LogCapture();
 
-        Assert.False(ConfigFixtures.LoadFrom(assets));
+        // Decoded ahead on workers (as the program does) or read at the step itself: the same failure either way.
+        Assert.False(decodedAhead ? ConfigFixtures.LoadAheadFrom(assets) : ConfigFixtures.LoadFrom(assets));
 
         var failure = Assert.IsType<ConfigLoadFailure>(config.LoadFailure);
         Assert.Equal(table, failure.Table);
@@ -109,6 +122,22 @@ public sealed class ConfigLoadFailureTests : IDisposable
             Assert.Null(config.StoreItemData);
             Assert.Null(config.OnlineGiftData);
         }
+    }
+
+    [Fact]
+    public void TablesDecodedAhead_AreTheTablesReadAtTheStep()
+    {
+        var assets = ConfigFixtures.CommittedAssets();
+        Assert.True(ConfigFixtures.LoadFrom(assets));
+        var now = ConfigManager.Instance;
+        var texts = now.ConstStringData!.GetDataList().Select(r => (r.ID, r.Content)).ToList();
+        var packs = now.StoreItemData!.GetDataList().Select(r => (r.ID, string.Join(",", r.AllItem))).ToList();
+
+        Assert.True(ConfigFixtures.LoadAheadFrom(assets));
+        Assert.Equal(texts, ConfigManager.Instance.ConstStringData!.GetDataList().Select(r => (r.ID, r.Content)));
+        // The item-store table's post-load step found its items in the item table loaded before it.
+        Assert.Equal(packs, ConfigManager.Instance.StoreItemData!.GetDataList().Select(r => (r.ID, string.Join(",", r.AllItem))));
+        Assert.NotEmpty(packs);
     }
 
     [Fact]
