@@ -167,6 +167,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _sentFirstResume = true;
             Scene.SetPaused(false);
         }
+        // Streamed sound gets its next buffers; it starts once the first frame is on screen.
+        if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
         if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
         base.Update(gameTime);
     }
