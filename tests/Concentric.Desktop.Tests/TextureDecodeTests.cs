@@ -7,11 +7,14 @@ namespace Concentric.Desktop.Tests;
 [Collection("window")]
 public class TextureDecodeTests(WindowFixture window)
 {
-    [Fact]
-    public void DecodingAheadOnAnyThread_GivesTheSamePixelsAsLoadingOnTheDevice()
+    [Theory]
+    [InlineData("Atlas/EffectAtlas.png")]
+    [InlineData("Atlas/UIAtlas.png")]
+    [InlineData("Image/bg_menu.png")]
+    public void DecodingAheadOnAnyThread_GivesTheSamePixelsAsLoadingOnTheDevice(string file)
     {
         Scene.Current = window.Scene;
-        var bytes = File.ReadAllBytes(Path.Combine(AppPaths.AssetRoot, "Atlas", "EffectAtlas.png"));
+        var bytes = File.ReadAllBytes(Path.Combine(AppPaths.AssetRoot, file));
         var graphics = (DesktopGraphicsFactory)window.Host.Graphics;
         // Decoded on another thread, as the start-up does; the device calls stay on this one.
         Engine.Assets.DecodedImage? decoded = null;
@@ -20,7 +23,9 @@ public class TextureDecodeTests(WindowFixture window)
         worker.Join();
         Assert.NotNull(decoded);
         var ahead = ((MonoTexture)graphics.Create(decoded!)).Texture;
-        var direct = ((MonoTexture)graphics.LoadTexture(bytes)).Texture;
+        using var stream = new MemoryStream(bytes);
+        using var direct = Microsoft.Xna.Framework.Graphics.Texture2D.FromStream(window.Host.GraphicsDevice, stream,
+            Microsoft.Xna.Framework.Graphics.DefaultColorProcessors.PremultiplyAlpha);
         Assert.Equal((direct.Width, direct.Height), (ahead.Width, ahead.Height));
         var a = new byte[ahead.Width * ahead.Height * 4];
         var d = new byte[a.Length];
