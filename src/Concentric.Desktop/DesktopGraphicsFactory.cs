@@ -1,7 +1,6 @@
 using Concentric.Desktop.Rendering;
 using Concentric.Engine.Assets;
 using Concentric.Engine.Rendering;
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 
@@ -10,7 +9,11 @@ namespace Concentric.Desktop;
 /// <summary>Loads PNG textures (premultiplied, as SpriteBatch expects) and TTF/OTF fonts.</summary>
 public sealed class DesktopGraphicsFactory(GraphicsDevice device) : IGraphicsFactory, ITextureDecoder
 {
-    public ITexture LoadTexture(byte[] encoded) => Create(DecodePng(encoded));
+    public ITexture LoadTexture(byte[] encoded)
+    {
+        using var image = DecodePng(encoded);
+        return Create(image);
+    }
 
     public IFontFace LoadFont(string name, byte[] fontFile) => new MonoFontFace(name, fontFile);
 
@@ -26,18 +29,25 @@ public sealed class DesktopGraphicsFactory(GraphicsDevice device) : IGraphicsFac
         using var stream = new SKMemoryStream(encoded);
         using var codec = SKCodec.Create(stream) ?? throw new InvalidDataException("not a readable PNG");
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var data = GC.AllocateUninitializedArray<byte>(info.BytesSize);
-        var pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+        var image = new DecodedImage(info.Width, info.Height);
         try
         {
-            var result = codec.GetPixels(info, pin.AddrOfPinnedObject());
+            var result = codec.GetPixels(info, image.Address);
             if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
                 throw new InvalidDataException($"PNG not decoded ({result})");
+            Premultiply(image.Pixels);
+            return image;
         }
-        finally
+        catch
         {
-            pin.Free();
+            image.Dispose();
+            throw;
         }
+    }
+
+    /// <summary>Colour times alpha, rounded, as the sprite batch's blending expects.</summary>
+    private static void Premultiply(Span<byte> data)
+    {
         for (var i = 0; i < data.Length; i += 4)
         {
             var a = data[i + 3];
@@ -46,13 +56,26 @@ public sealed class DesktopGraphicsFactory(GraphicsDevice device) : IGraphicsFac
             data[i + 1] = (byte)((data[i + 1] * a + 127) / 255);
             data[i + 2] = (byte)((data[i + 2] * a + 127) / 255);
         }
-        return new DecodedImage(info.Width, info.Height, data);
     }
+
+    /// <summary>Rows copied to the device at a time: a small managed buffer rather than a copy of the whole image.</summary>
+    private const int StripBytes = 256 * 1024;
+
+    private byte[]? _strip;
 
     public ITexture Create(DecodedImage image)
     {
         var texture = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
-        texture.SetData(image.Rgba);
+        var rowBytes = image.Width * 4;
+        var rows = Math.Max(1, StripBytes / rowBytes);
+        _strip ??= new byte[Math.Max(StripBytes, rowBytes)];
+        var pixels = image.Pixels;
+        for (var y = 0; y < image.Height; y += rows)
+        {
+            var count = Math.Min(rows, image.Height - y);
+            pixels.Slice(y * rowBytes, count * rowBytes).CopyTo(_strip);
+            texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, image.Width, count), _strip, 0, count * rowBytes);
+        }
         return new MonoTexture(texture);
     }
 }

@@ -25,6 +25,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly SceneRenderer _sceneRenderer = new();
     private readonly FramePacer _pacer = FramePacer.System();
     private bool _hidden;
+    private bool _startupMemoryReleased;
     private MonoGameRenderer? _renderer;
     private bool _backReleasedPending;
     private bool _submitReleasedPending;
@@ -166,6 +167,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             // Phones send one resume right after start; so do we.
             _sentFirstResume = true;
             Scene.SetPaused(false);
+        }
+        if (FramesDrawn == 1 && !_startupMemoryReleased)
+        {
+            // The start-up's decoded images became garbage when they were uploaded; one compacting
+            // collection now gives their memory back at once, instead of at some later collection.
+            _startupMemoryReleased = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
         // Streamed sound gets its next buffers; it starts once the first frame is on screen.
         if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();

@@ -112,11 +112,11 @@ internal static class StartupProbe
                     var frames = h.FramesDrawn - startFrame;
                     var cpu = (process.TotalProcessorTime - startCpu).TotalMilliseconds;
                     var wall = now - startWall;
-                    GC.Collect();
+                    var gc = GC.GetGCMemoryInfo();
                     Console.WriteLine(
                         $"{(play ? "play" : "menu")}: {frames / (wall / 1000):F1} frames/s, cpu {cpu / frames:F2} ms/frame, " +
-                        $"{cpu / wall:F2} cores, rss {process.WorkingSet64 / 1048576.0:F0} MiB, managed {GC.GetTotalMemory(false) / 1048576.0:F1} MiB " +
-                        $"at {now / 1000:F0} s");
+                        $"{cpu / wall:F2} cores, rss {process.WorkingSet64 / 1048576.0:F0} MiB (managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB, " +
+                        $"committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB) at {now / 1000:F0} s");
                     h.Exit();
                     break;
             }

@@ -23,6 +23,7 @@ public class TextureDecodeTests(WindowFixture window)
         worker.Join();
         Assert.NotNull(decoded);
         var ahead = ((MonoTexture)graphics.Create(decoded!)).Texture;
+        decoded!.Dispose();
         using var stream = new MemoryStream(bytes);
         using var direct = Microsoft.Xna.Framework.Graphics.Texture2D.FromStream(window.Host.GraphicsDevice, stream,
             Microsoft.Xna.Framework.Graphics.DefaultColorProcessors.PremultiplyAlpha);
