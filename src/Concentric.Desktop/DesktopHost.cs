@@ -159,7 +159,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     {
         if (_renderer is null) return;
         _renderer.Begin(scale, offset, Scene.DesignSize.Y);
-        _sceneRenderer.Draw(Scene, _renderer);
+        _sceneRenderer.Draw(Scene, _renderer, scale);
         _renderer.End();
     }
 

@@ -14,6 +14,12 @@ public enum LogLevel
 public delegate void LogListener(LogLevel level, string? tag, string message);
 
 /// <summary>
+/// Receives a message with the stack trace it was written from (an exception's own trace for
+/// exceptions) and its level; see <see cref="Log.AddMainThreadListener"/>.
+/// </summary>
+public delegate void LogMessageListener(string message, string stackTrace, LogLevel level);
+
+/// <summary>
 /// The engine's one log. Lines below <see cref="Filter"/> are dropped; the rest go to stderr,
 /// to the log file when one is open, and to every listener. Safe to call from any thread.
 /// </summary>
@@ -21,6 +27,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<LogListener> Listeners = new();
+    private static readonly List<(LogMessageListener Listener, int Thread)> ThreadListeners = new();
     private static TextWriter? _file;
 
     /// <summary>The lowest level that is written. Everything by default.</summary>
@@ -39,8 +46,12 @@ public static class Log
     {
         if (!condition) Write(LogLevel.Assert, message);
     }
-    public static void Exception(Exception exception, string? context = null) =>
-        Write(LogLevel.Exception, context is null ? exception.ToString() : context + ": " + exception);
+    public static void Exception(Exception exception, string? context = null)
+    {
+        var head = exception.GetType().FullName + ": " + exception.Message;
+        Write(LogLevel.Exception, context is null ? exception.ToString() : context + ": " + exception,
+            context is null ? head : context + ": " + head, exception.StackTrace ?? "");
+    }
 
     public static void AddListener(LogListener listener)
     {
@@ -50,6 +61,21 @@ public static class Log
     public static void RemoveListener(LogListener listener)
     {
         lock (Gate) Listeners.Remove(listener);
+    }
+
+    /// <summary>
+    /// Adds a listener that hears only the messages written on the calling thread (the engine's main
+    /// thread, which runs the scene), with their stack traces. Messages written by workers never reach
+    /// it, so a listener whose own work reports failures from a worker cannot loop back into itself.
+    /// </summary>
+    public static void AddMainThreadListener(LogMessageListener listener)
+    {
+        lock (Gate) ThreadListeners.Add((listener, Environment.CurrentManagedThreadId));
+    }
+
+    public static void RemoveMainThreadListener(LogMessageListener listener)
+    {
+        lock (Gate) ThreadListeners.RemoveAll(entry => entry.Listener == listener);
     }
 
     /// <summary>Opens (appending) the log file; the previous file is kept as ".1" once it grows past a megabyte.</summary>
@@ -83,7 +109,12 @@ public static class Log
         }
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, message, null);
+
+    /// <param name="message">The line for stderr, the file and the plain listeners.</param>
+    /// <param name="threadMessage">The message for the main-thread listeners, beside <paramref name="stackTrace"/>.</param>
+    /// <param name="stackTrace">The trace for the main-thread listeners; null takes the writer's own.</param>
+    private static void Write(LogLevel level, string message, string threadMessage, string? stackTrace)
     {
         if (level < Filter) return;
         LogListener[] listeners;
@@ -100,5 +131,33 @@ public static class Log
             try { listener(level, Tag, message); }
             catch (Exception) { /* a broken listener must not break logging */ }
         }
+        NotifyThreadListeners(level, threadMessage, stackTrace);
+    }
+
+    private static void NotifyThreadListeners(LogLevel level, string message, string? stackTrace)
+    {
+        List<LogMessageListener>? heard = null;
+        var thread = Environment.CurrentManagedThreadId;
+        lock (Gate)
+        {
+            foreach (var (listener, owner) in ThreadListeners)
+                if (owner == thread) (heard ??= new()).Add(listener);
+        }
+        if (heard is null) return;
+        stackTrace ??= CallerTrace();
+        foreach (var listener in heard)
+        {
+            try { listener(message, stackTrace, level); }
+            catch (Exception) { /* a broken listener must not break logging */ }
+        }
+    }
+
+    /// <summary>The stack of the code that wrote to the log, without the log's own frames.</summary>
+    private static string CallerTrace()
+    {
+        var frames = new System.Diagnostics.StackTrace(0, false).GetFrames();
+        var own = 0;
+        while (own < frames.Length && frames[own].GetMethod()?.DeclaringType == typeof(Log)) own++;
+        return new System.Diagnostics.StackTrace(own, true).ToString();
     }
 }
