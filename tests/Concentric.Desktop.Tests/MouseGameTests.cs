@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Concentric.Engine.Scenes;
@@ -36,28 +35,6 @@ public class MouseGameTests
         Scene.Current = window.Scene;
     }
 
-    private static void Xdo(params string[] args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
-        p.WaitForExit();
-    }
-
-    private static string XdoRead(params string[] args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
-    }
-
-    private static (int X, int Y) WindowOrigin()
-    {
-        var id = XdoRead("search", "--name", "Concentric").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-        var geometry = XdoRead("getwindowgeometry", id);
-        var position = geometry.Split('\n').First(l => l.Contains("Position:")).Split(':')[1].Trim().Split(' ')[0].Split(',');
-        return (int.Parse(position[0], CultureInfo.InvariantCulture), int.Parse(position[1], CultureInfo.InvariantCulture));
-    }
-
     private static (int X, int Y) OnScreen((int X, int Y) origin, Vector2 canvas) =>
         (origin.X + (int)MathF.Round(canvas.X * Scale), origin.Y + (int)MathF.Round((1280 - canvas.Y) * Scale));
 
@@ -67,20 +44,11 @@ public class MouseGameTests
         if (!string.IsNullOrEmpty(folder)) _window.Host.SaveCapture(Path.Combine(folder, name));
     }
 
-    /// <summary>Runs xdotool steps on another thread while this one keeps the game's frames going.</summary>
-    private void WhileRunning(Action steps)
-    {
-        var task = Task.Run(steps);
-        while (!task.IsCompleted) _window.RunFor(0.01f, pumpEvents: true);
-        task.GetAwaiter().GetResult();
-    }
-
     [SkippableTheory]
     [MemberData(nameof(Boards))]
     public void AMoveDraggedWithTheMouse_PlacesAPiece_ClearsALine_AndRaisesTheScore(GameMode mode, int[] filled, int[] target)
     {
-        Skip.IfNot(File.Exists("/usr/bin/xdotool") && Environment.GetEnvironmentVariable("DISPLAY") is not null,
-            "drives the real window with xdotool under an X display (.ci/run installs Xvfb and xdotool)");
+        Skip.IfNot(RealInput.Available, RealInput.SkipReason);
         _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         PlayerData.Instance.GameMode = mode;
         Main.Instance.ChangeState(GameState.StateName);
@@ -105,13 +73,13 @@ public class MouseGameTests
         var targetCell = At(target[0], target[1]);
         Screenshot(shots, $"Mouse-{mode}-before.png");
 
-        WhileRunning(() =>
+        RealInput.WhileRunning(_window, () =>
         {
-            var origin = WindowOrigin();
+            var origin = RealInput.WindowOrigin();
             var (fx, fy) = OnScreen(origin, piece.Placement.Position);
-            Xdo("mousemove", fx.ToString(CultureInfo.InvariantCulture), fy.ToString(CultureInfo.InvariantCulture));
+            RealInput.Xdo("mousemove", fx.ToString(CultureInfo.InvariantCulture), fy.ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(100);
-            Xdo("mousedown", "1");
+            RealInput.Xdo("mousedown", "1");
             Thread.Sleep(200);
             // The piece rides 120 units above the finger: aim the finger below the target cell.
             var (tx, ty) = OnScreen(origin, targetCell.Placement.Position - new Vector2(0, 120));
@@ -119,12 +87,12 @@ public class MouseGameTests
             int dx = (tx - fx) / steps, dy = (ty - fy) / steps;
             for (var i = 0; i < steps; i++)
             {
-                Xdo("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
+                RealInput.Xdo("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
                 Thread.Sleep(40);
             }
-            Xdo("mousemove_relative", "--", (tx - fx - dx * steps).ToString(CultureInfo.InvariantCulture), (ty - fy - dy * steps).ToString(CultureInfo.InvariantCulture));
+            RealInput.Xdo("mousemove_relative", "--", (tx - fx - dx * steps).ToString(CultureInfo.InvariantCulture), (ty - fy - dy * steps).ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(150);
-            Xdo("mouseup", "1");
+            RealInput.Xdo("mouseup", "1");
             Thread.Sleep(1500);
         });
         Screenshot(shots, $"Mouse-{mode}-after.png");
