@@ -1,4 +1,5 @@
 using Concentric.Engine.Scenes;
+using Concentric.Game.Board;
 using Concentric.Game.Legacy;
 using LogKind = Concentric.Engine.Diagnostics.LogLevel;
 
@@ -66,7 +67,7 @@ public sealed class BoardExperimentTests
         var p = new HexagonTest.HexPoint(2, -1);
         Assert.Equal(new HexagonTest.CubePoint(2, -1, -1), hex.HexToCube(p));
         Assert.Equal(p, hex.CubeToHex(hex.HexToCube(p)));
-        Assert.Equal(new HexagonTest.HexPoint(1, 0), hex.GetNeighborHexPoint(p, HexagonTest.SerchDir.RightObliqueDown));
+        Assert.Equal(new HexagonTest.HexPoint(1, 0), hex.GetNeighborHexPoint(p, Concentric.Game.Core.CommonFunction.SerchDir.RightObliqueDown));
     }
 
     /// <summary>
@@ -92,8 +93,8 @@ public sealed class BoardExperimentTests
     {
         var host = GameTestScene.NewHost();
         var grid = new SceneObject("Grid", null, host.Scene).AddComponent<test>();
-        var into = new List<test.Point>();
-        Action<test.Point, int, List<test.Point>> run = search switch
+        var into = new List<Point>();
+        Action<Point, int, List<Point>> run = search switch
         {
             "right" => grid.SerchDirRight,
             "left" => grid.SerchDirLeft,
@@ -103,7 +104,7 @@ public sealed class BoardExperimentTests
             "leftUp" => grid.SerchDirLeftObliqueUp,
             _ => grid.SerchDirLeftObliqueDown,
         };
-        run(new test.Point(x, y), colour, into);
-        Assert.Equal(found, string.Join(' ', into));
+        run(new Point(x, y), colour, into);
+        Assert.Equal(found, string.Join(' ', into.Select(p => $"({p.X}, {p.Y})")));
     }
 }

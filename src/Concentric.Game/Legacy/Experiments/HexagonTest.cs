@@ -1,6 +1,8 @@
 using System.Globalization;
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Scenes;
+using Concentric.Game.Core;
+using SerchDir = Concentric.Game.Core.CommonFunction.SerchDir;
 
 namespace Concentric.Game.Legacy;
 
@@ -28,22 +30,8 @@ public sealed class HexagonTest : Component
     /// <summary>Cube coordinates of a hexagon.</summary>
     public readonly record struct CubePoint(int x, int y, int z);
 
-    /// <summary>The six directions of the board.</summary>
-    public enum SerchDir
-    {
-        DirLeft = 0,
-        DirRight = 1,
-        LeftObliqueUp = 2,
-        LeftObliqueDown = 3,
-        RightObliqueUp = 4,
-        RightObliqueDown = 5,
-    }
-
-    /// <summary>The step each direction adds to (q, r), by direction.</summary>
-    public static readonly HexPoint[] Directions =
-    {
-        new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(1, -1), new(-1, 1),
-    };
+    /// <summary>The step each direction adds to (q, r), by direction: the hexagonal board's own steps.</summary>
+    public static readonly HexPoint[] Directions = CommonFunction.Directions.Select(step => new HexPoint(step.X, step.Y)).ToArray();
 
     /// <summary>Colour by cell key (q + 5r).</summary>
     public Dictionary<int, int> maps { get; } = new();

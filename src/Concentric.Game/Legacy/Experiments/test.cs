@@ -1,6 +1,7 @@
 using System.Globalization;
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Scenes;
+using Concentric.Game.Board;
 
 namespace Concentric.Game.Legacy;
 
@@ -12,23 +13,6 @@ namespace Concentric.Game.Legacy;
 public sealed class test : Component
 #pragma warning restore CS8981
 {
-    /// <summary>Grid coordinates: column and row.</summary>
-    public struct Point
-    {
-        public int X;
-        public int Y;
-
-        public Point(int x, int y)
-        {
-            X = x;
-            Y = y;
-        }
-
-        public Point(Point other) : this(other.X, other.Y) { }
-
-        public override readonly string ToString() => $"({X}, {Y})";
-    }
-
     private const int Size = 5;
 
     /// <summary>The colours of the grid by rows: cell (X, Y) at 5Y + X.</summary>
