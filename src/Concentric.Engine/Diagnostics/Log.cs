@@ -21,7 +21,9 @@ public delegate void LogMessageListener(string message, string stackTrace, LogLe
 
 /// <summary>
 /// The engine's one log. Lines below <see cref="Filter"/> are dropped; the rest go to stderr,
-/// to the log file when one is open, and to every listener. Safe to call from any thread.
+/// to the log file when one is open, and to every listener. Safe to call from any thread, and it
+/// never throws: a sink that fails (a full disk, a closed stream) is dropped, and the file is
+/// opened again a little later.
 /// </summary>
 public static class Log
 {
@@ -29,6 +31,16 @@ public static class Log
     private static readonly List<LogListener> Listeners = new();
     private static readonly List<(LogMessageListener Listener, int Thread)> ThreadListeners = new();
     private static TextWriter? _file;
+    private static string? _filePath;
+    private static long _reopenAt;
+    private static int _linesLost;
+
+    /// <summary>After the log file failed, how long lines go to the other sinks only before the file is tried again.</summary>
+    internal static TimeSpan FileRetryInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Opens the log file for appending; tests put a stream of their own in its place.</summary>
+    internal static Func<string, Stream> OpenStream { get; set; } =
+        path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
 
     /// <summary>The lowest level that is written. Everything by default.</summary>
     public static LogLevel Filter { get; set; } = LogLevel.Log;
@@ -38,6 +50,12 @@ public static class Log
 
     /// <summary>Whether lines are also written to stderr.</summary>
     public static bool ToStandardError { get; set; } = true;
+
+    /// <summary>Whether the log file is open and taking lines.</summary>
+    public static bool IsFileOpen
+    {
+        get { lock (Gate) return _file is not null; }
+    }
 
     public static void Info(string message) => Write(LogLevel.Log, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -83,20 +101,11 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                var info = new FileInfo(path);
-                if (info.Exists && info.Length > 1024 * 1024)
-                    File.Move(path, path + ".1", overwrite: true);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine("log file not opened: " + e.Message);
-            }
+            DropFile();
+            _filePath = Path.GetFullPath(path);
+            _linesLost = 0;
+            if (!TryOpenFile(rotate: true, out var reason))
+                WriteStandardError("log file not opened: " + reason);
         }
     }
 
@@ -104,8 +113,8 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            DropFile();
+            _filePath = null;
         }
     }
 
@@ -122,8 +131,8 @@ public static class Log
         {
             var tag = Tag;
             var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {(tag is null ? "" : tag + " ")}{message}";
-            if (ToStandardError) Console.Error.WriteLine(line);
-            _file?.WriteLine(line);
+            if (ToStandardError) WriteStandardError(line);
+            WriteFile(line);
             listeners = Listeners.ToArray();
         }
         foreach (var listener in listeners)
@@ -159,5 +168,75 @@ public static class Log
         var own = 0;
         while (own < frames.Length && frames[own].GetMethod()?.DeclaringType == typeof(Log)) own++;
         return new System.Diagnostics.StackTrace(own, true).ToString();
+    }
+
+    private static void WriteStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { /* nowhere to say it */ }
+    }
+
+    private static void WriteFile(string line)
+    {
+        if (_file is null)
+        {
+            if (_filePath is null) return;
+            if (Environment.TickCount64 < _reopenAt || !TryOpenFile(rotate: false, out _))
+            {
+                _linesLost++;
+                return;
+            }
+            if (_linesLost > 0 && !TryWriteLine($"{DateTime.Now:HH:mm:ss.fff} [{LogLevel.Warning}] log file: {_linesLost} lines could not be written")) return;
+            _linesLost = 0;
+        }
+        TryWriteLine(line);
+    }
+
+    /// <summary>Writes one line to the open file; on failure the file is closed and tried again later.</summary>
+    private static bool TryWriteLine(string line)
+    {
+        try
+        {
+            _file!.WriteLine(line);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+        {
+            DropFile();
+            _linesLost++;
+            _reopenAt = Environment.TickCount64 + (long)FileRetryInterval.TotalMilliseconds;
+            if (ToStandardError) WriteStandardError($"log file {_filePath} could not be written ({e.Message}); trying again later");
+            return false;
+        }
+    }
+
+    private static bool TryOpenFile(bool rotate, out string reason)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_filePath!)!);
+            var info = new FileInfo(_filePath!);
+            if (rotate && info.Exists && info.Length > 1024 * 1024)
+                File.Move(_filePath!, _filePath + ".1", overwrite: true);
+            _file = new StreamWriter(OpenStream(_filePath!)) { AutoFlush = true };
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _reopenAt = Environment.TickCount64 + (long)FileRetryInterval.TotalMilliseconds;
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Closes the file without letting the flush of a failed line escape.</summary>
+    private static void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        if (file is null) return;
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException) { /* the handle is closed even when the flush failed */ }
     }
 }
