@@ -6,6 +6,12 @@ using Concentric.Engine.Storage;
 using Concentric.Game.Core;
 
 // Composition root: the desktop window, the engine scene and the game.
+// Exit codes: 0 the game ended, 2 no display to open the window on.
+if (Display.Missing() is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 2;
+}
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
 // The big textures decode on worker threads while the window opens.
 Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, DesktopGraphicsFactory.DecodePng);
@@ -13,13 +19,42 @@ GameLayouts.PrefetchStartupLayouts();
 var scene = new Scene();
 using var store = PreferenceStore.OpenDefault();
 Preferences.Install(scene, store);
-using var host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
-// A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.
-using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-    System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+DesktopHost host;
+try
+{
+    host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
+}
+catch (NoDisplayException e)
+{
+    return Refuse(e.Message, 2);
+}
+using (host)
+{
+    // A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.
+    using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+        System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            Application.Quit();
+        });
+    try
     {
-        context.Cancel = true;
-        Application.Quit();
-    });
-host.Run();
+        host.Run();
+    }
+    catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+    {
+        return Refuse($"Concentric could not open its window: it needs a graphical display with OpenGL ({e.Message}).", 2);
+    }
+}
 Log.CloseFile();
+return 0;
+
+// One plain line on the terminal (and in the log), and the exit code that says why the game did not run.
+static int Refuse(string line, int code)
+{
+    Log.ToStandardError = false;
+    Log.Error(line);
+    Log.CloseFile();
+    Console.Error.WriteLine(line);
+    return code;
+}

@@ -50,6 +50,7 @@ public class MouseGameTests
     {
         Skip.IfNot(RealInput.Available, RealInput.SkipReason);
         _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
+        _window.TakeFocus();
         PlayerData.Instance.GameMode = mode;
         Main.Instance.ChangeState(GameState.StateName);
         _window.RunFor(1.0f);
@@ -104,5 +105,97 @@ public class MouseGameTests
         UIManager.Instance.CloseGameUI(screenName, null);
         Main.Instance.ChangeState(MenuState.StateName);
         _window.RunFor(0.05f);
+    }
+
+    /// <summary>Records the frames whose input had a press and a release together.</summary>
+    private sealed class TapRecorder : Engine.Scenes.Component
+    {
+        public int FramesWithBoth;
+        protected override bool HasUpdate => true;
+        protected override void OnUpdate()
+        {
+            var input = Scene.Input;
+            if (input.PointerPressed && input.PointerReleased) FramesWithBoth++;
+        }
+    }
+
+    /// <summary>
+    /// A tap as a touchpad delivers it: press and release inside one frame. "seam" puts both events in
+    /// the backend's queue by hand; "xdotool" clicks the real mouse with no delay while no frame runs,
+    /// so both events wait in the window's queue and are read by one frame.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("seam")]
+    [InlineData("xdotool")]
+    public void ATapInsideOneFrame_ClicksAButton_AndLiftsAPiece(string how)
+    {
+        if (how == "xdotool")
+            Skip.IfNot(File.Exists("/usr/bin/xdotool") && Environment.GetEnvironmentVariable("DISPLAY") is not null,
+                "clicks the real window with xdotool under an X display (.ci/run installs Xvfb and xdotool)");
+        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
+        if (how == "xdotool") _window.TakeFocus();
+        var origin = how == "xdotool" ? WindowOrigin() : (0, 0);
+        var recorder = new SceneObject("TapRecorder", _window.Scene.Find("/UIRoot/TopCanvas")).AddComponent<TapRecorder>();
+
+        void Tap(Vector2 canvas)
+        {
+            if (how == "seam")
+            {
+                var x = (int)MathF.Round(canvas.X * Scale);
+                var y = (int)MathF.Round((1280 - canvas.Y) * Scale);
+                _window.Host.OnMouseButton(true, x, y);
+                _window.Host.OnMouseButton(false, x, y);
+                _window.RunFor(0.001f);
+                return;
+            }
+            var (sx, sy) = OnScreen(origin, canvas);
+            Xdo("mousemove", sx.ToString(CultureInfo.InvariantCulture), sy.ToString(CultureInfo.InvariantCulture));
+            _window.RunFor(0.1f, pumpEvents: true);
+            Xdo("click", "1");
+            // Both events are in the window's queue now; the next frames read them.
+            _window.RunFor(0.1f, pumpEvents: true);
+        }
+
+        // A button: one click.
+        var clicks = 0;
+        var probe = new SceneObject("TapProbe", _window.Scene.Find("/UIRoot/TopCanvas"));
+        probe.Placement.AnchorMin = probe.Placement.AnchorMax = probe.Placement.Pivot = new Vector2(0.5f, 0.5f);
+        probe.Placement.SizeDelta = new Vector2(240, 140);
+        probe.AddComponent<Engine.Ui.Image>().Color = new Engine.Rendering.Color(0.2f, 0.6f, 1f);
+        probe.AddComponent<Engine.Ui.Button>().OnClick.AddListener(() => clicks++);
+        _window.RunFor(0.05f);
+        Tap(probe.Placement.Position);
+        probe.Destroy();
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, recorder.FramesWithBoth);
+
+        // A tray piece: pressed (it lifts) and released (it goes back, no cell under it).
+        PlayerData.Instance.GameMode = GameMode.Classic;
+        Main.Instance.ChangeState(GameState.StateName);
+        _window.RunFor(1.0f);
+        var screenName = GameState.PlayScreenName(GameMode.Classic);
+        var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screenName)!;
+        var piece = play.Blocks.First(b => !b.Used);
+        int downs = 0, ups = 0;
+        var onDown = piece.EventOnPointerDown;
+        var onUp = piece.EventOnPointerUp;
+        piece.EventOnPointerDown = b => { downs++; onDown?.Invoke(b); };
+        piece.EventOnPointerUp = b => { ups++; onUp?.Invoke(b); };
+        try
+        {
+            Tap(piece.Placement.Position);
+            Assert.Equal((1, 1), (downs, ups));
+            Assert.Equal(2, recorder.FramesWithBoth);
+            Assert.False(piece.Used);
+        }
+        finally
+        {
+            piece.EventOnPointerDown = onDown;
+            piece.EventOnPointerUp = onUp;
+            recorder.SceneObject.Destroy();
+            UIManager.Instance.CloseGameUI(screenName, null);
+            Main.Instance.ChangeState(MenuState.StateName);
+            _window.RunFor(0.5f);
+        }
     }
 }

@@ -34,7 +34,10 @@ public sealed class WindowFixture : IDisposable
             marker.AddComponent<Image>().Color = new Color(1, 0, 0);
         });
         Host.Scene.Quitting += () => QuitRan++;
-        for (var i = 0; i < 5; i++) Host.RunOneFrame();
+        Host.RunOneFrame();
+        // Stepped by hand, the window is shown by us; a hidden one gets no mouse events.
+        Host.ShowWindow();
+        for (var i = 0; i < 4; i++) Host.RunOneFrame();
     }
 
     public Scene Scene { get; }
@@ -57,6 +60,20 @@ public sealed class WindowFixture : IDisposable
         _pump?.Invoke(_platform, null);
     }
 
+    /// <summary>
+    /// Gives this process's window the keyboard focus (xdotool), as a player's click would, and reads
+    /// the events that follow. Another test's window may have taken it, and a game without focus is
+    /// paused: its clock stands still.
+    /// </summary>
+    public void TakeFocus()
+    {
+        var ids = GameProcess.Run("xdotool", "search", "--onlyvisible", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+        if (id is not null) GameProcess.Run("xdotool", "windowfocus", "--sync", id);
+        PumpEvents();
+        Host.RunOneFrame();
+    }
+
     /// <summary>Runs frames until that much game time has passed (frames are as long as the machine makes them).</summary>
     public void RunFor(float seconds, bool pumpEvents = false)
     {
@@ -64,6 +81,8 @@ public sealed class WindowFixture : IDisposable
         for (var guard = 0; Scene.Clock.Time < until && guard < 100_000; guard++)
         {
             if (pumpEvents) PumpEvents();
+            // Paused, the game clock stands still and this would never end.
+            if (Scene.IsPaused) throw new InvalidOperationException("the game is paused: its window lost the focus (call TakeFocus)");
             Host.RunOneFrame();
             if (Scene.Clock.DeltaTime <= 0) Thread.Sleep(1);
         }
