@@ -13,7 +13,7 @@ public static class GameProcess
 {
     /// <summary>Whether the real window can be looked at (xdotool finds it, ImageMagick's import takes its picture).</summary>
     public static bool CanLookAtWindows =>
-        Environment.GetEnvironmentVariable("DISPLAY") is not null && File.Exists("/usr/bin/xdotool") && File.Exists("/usr/bin/import");
+        RealInput.Available && File.Exists("/usr/bin/import");
 
     public const string SkipWithoutDisplay = "looks at the real window with xdotool and ImageMagick under an X display (.ci/run installs them)";
 
@@ -64,13 +64,6 @@ public static class GameProcess
     public static int Int(IReadOnlyDictionary<string, object?> store, string key, int absent = -1) =>
         store.TryGetValue(key, out var v) && v is long l ? (int)l : absent;
 
-    /// <summary>The X window id of the game's visible window, or null while it has none.</summary>
-    public static string? WindowOf(KillableChild game)
-    {
-        var ids = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
-    }
-
     /// <summary>The game window's picture as the X server shows it (RGBA, top row first).</summary>
     public static DecodedImage Screenshot(string window, string? saveAs = null)
     {
@@ -96,13 +89,5 @@ public static class GameProcess
             if (test(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2])) hits++;
         }
         return all == 0 ? 0 : hits / (double)all;
-    }
-
-    public static string Run(string program, params string[] arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output;
     }
 }

@@ -129,12 +129,10 @@ public class MouseGameTests
     [InlineData("xdotool")]
     public void ATapInsideOneFrame_ClicksAButton_AndLiftsAPiece(string how)
     {
-        if (how == "xdotool")
-            Skip.IfNot(File.Exists("/usr/bin/xdotool") && Environment.GetEnvironmentVariable("DISPLAY") is not null,
-                "clicks the real window with xdotool under an X display (.ci/run installs Xvfb and xdotool)");
+        if (how == "xdotool") Skip.IfNot(RealInput.Available, RealInput.SkipReason);
         _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         if (how == "xdotool") _window.TakeFocus();
-        var origin = how == "xdotool" ? WindowOrigin() : (0, 0);
+        var origin = how == "xdotool" ? RealInput.WindowOrigin() : (0, 0);
         var recorder = new SceneObject("TapRecorder", _window.Scene.Find("/UIRoot/TopCanvas")).AddComponent<TapRecorder>();
 
         void Tap(Vector2 canvas)
@@ -149,9 +147,9 @@ public class MouseGameTests
                 return;
             }
             var (sx, sy) = OnScreen(origin, canvas);
-            Xdo("mousemove", sx.ToString(CultureInfo.InvariantCulture), sy.ToString(CultureInfo.InvariantCulture));
+            RealInput.MoveTo(sx, sy);
             _window.RunFor(0.1f, pumpEvents: true);
-            Xdo("click", "1");
+            RealInput.Xdo("click", "1");
             // Both events are in the window's queue now; the next frames read them.
             _window.RunFor(0.1f, pumpEvents: true);
         }

@@ -23,16 +23,15 @@ public class ProcessTests
     [SkippableFact]
     public void EscapeInTheMenu_SavesAndQuits()
     {
-        Skip.IfNot(File.Exists("/usr/bin/xdotool") && Environment.GetEnvironmentVariable("DISPLAY") is not null,
-            "keys are sent with xdotool under an X display (.ci/run installs Xvfb and xdotool)");
+        Skip.IfNot(RealInput.Available, RealInput.SkipReason);
         using var folder = new TempFolder("concentric-escape");
         using var game = Start(folder.Path);
         Assert.True(WaitForStart(game, folder.Path), "the game did not start");
         // Another window of this test run may hold the focus: give it to the game's window first.
-        Assert.True(game.WaitUntil(() => WindowOf(game) is not null, Bound), "the game shows no window");
-        Run("xdotool", "windowfocus", WindowOf(game)!);
+        Assert.True(game.WaitUntil(() => RealInput.WindowOf(game.Id) is not null, Bound), "the game shows no window");
+        RealInput.Xdo("windowfocus", RealInput.WindowOf(game.Id)!);
         // A quick tap (xdotool's "key" holds it about 12 ms) must not be lost between two frames.
-        Run("xdotool", "key", "Escape");
+        RealInput.Xdo("key", "Escape");
         Assert.True(game.WaitForExit(Bound), "the game did not end");
         Assert.Equal(0, game.ExitCode);
         Assert.Equal(3, Int(ReadStore(folder.Path), "GameMode"));

@@ -25,10 +25,17 @@ internal static class RealInput
         return text;
     }
 
-    /// <summary>The game window's top-left corner on the X screen.</summary>
+    /// <summary>The X id of a process's visible window (this test process's by default), or null while it shows none.</summary>
+    public static string? WindowOf(int? processId = null)
+    {
+        var ids = XdoRead("search", "--onlyvisible", "--pid", (processId ?? Environment.ProcessId).ToString(CultureInfo.InvariantCulture));
+        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+    }
+
+    /// <summary>The top-left corner on the X screen of this test process's game window.</summary>
     public static (int X, int Y) WindowOrigin()
     {
-        var id = XdoRead("search", "--name", "Concentric").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        var id = WindowOf() ?? throw new InvalidOperationException("the game's window is not shown");
         var geometry = XdoRead("getwindowgeometry", id);
         var position = geometry.Split('\n').First(l => l.Contains("Position:")).Split(':')[1].Trim().Split(' ')[0].Split(',');
         return (int.Parse(position[0], CultureInfo.InvariantCulture), int.Parse(position[1], CultureInfo.InvariantCulture));

@@ -67,9 +67,7 @@ public sealed class WindowFixture : IDisposable
     /// </summary>
     public void TakeFocus()
     {
-        var ids = GameProcess.Run("xdotool", "search", "--onlyvisible", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
-        if (id is not null) GameProcess.Run("xdotool", "windowfocus", "--sync", id);
+        if (RealInput.WindowOf() is { } id) RealInput.Xdo("windowfocus", "--sync", id);
         PumpEvents();
         Host.RunOneFrame();
     }
@@ -81,8 +79,10 @@ public sealed class WindowFixture : IDisposable
         for (var guard = 0; Scene.Clock.Time < until && guard < 100_000; guard++)
         {
             if (pumpEvents) PumpEvents();
-            // Paused, the game clock stands still and this would never end.
-            if (Scene.IsPaused) throw new InvalidOperationException("the game is paused: its window lost the focus (call TakeFocus)");
+            // Another test's window took the focus and the game paused: its clock stands still, and
+            // this would never end. Give the focus back, as a player clicking the window would.
+            if (Scene.IsPaused && RealInput.Available) TakeFocus();
+            if (Scene.IsPaused) throw new InvalidOperationException("the game is paused: its window lost the focus");
             Host.RunOneFrame();
             if (Scene.Clock.DeltaTime <= 0) Thread.Sleep(1);
         }
