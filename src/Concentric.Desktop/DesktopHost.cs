@@ -30,13 +30,19 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private bool _backReleasedPending;
     private bool _submitReleasedPending;
     private bool _mouseWasDown;
+    private bool _mouseButtonEvents;
+    private readonly Queue<(bool Down, int X, int Y)> _mouseButtons = new();
     private bool _sentFirstResume;
     private bool _quitting;
     private string _clipboard = "";
     private readonly System.Text.StringBuilder _typed = new();
 
+    /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
     public DesktopHost(Scene scene, Action<DesktopHost> build)
     {
+        // The window library falls back to an invisible offscreen window when it finds no display;
+        // a player would see nothing at all, so only a test that asks for it gets one.
+        Display.ThrowIfOffscreen(Platform.Sdl.CurrentVideoDriver());
         Scene = scene;
         _build = build;
         Scene.Current = scene;
@@ -99,6 +105,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             if (e.Character == '\b' || !char.IsControl(e.Character)) _typed.Append(e.Character);
         };
         Window.ClientSizeChanged += (_, _) => { };
+        // Mouse buttons come as window events too, so a press and release inside one frame both count.
+        _mouseButtonEvents = Platform.Sdl.WatchMouseButtons(OnMouseButton);
+        if (!_mouseButtonEvents) Log.Warning("mouse button events are not available; the mouse is read once per frame");
         Graphics = new DesktopGraphicsFactory(GraphicsDevice);
         _renderer = new MonoGameRenderer(GraphicsDevice);
         Concentric.Engine.Assets.SpriteAtlas.RegisterLoaders(Graphics);
@@ -145,12 +154,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         var bounds = GraphicsDevice.PresentationParameters;
         var (scale, offset) = Letterbox(bounds.BackBufferWidth, bounds.BackBufferHeight);
         var mouse = Mouse.GetState(Window);
-        input.PointerPosition = (new Vector2(mouse.X, mouse.Y) - offset) / scale;
-        var down = mouse.LeftButton == ButtonState.Pressed;
-        input.PointerHeld = down;
-        input.PointerPressed |= down && !_mouseWasDown;
-        input.PointerReleased |= !down && _mouseWasDown;
-        _mouseWasDown = down;
+        var pointer = new Vector2(mouse.X, mouse.Y);
+        if (_mouseButtonEvents)
+        {
+            pointer = TakeMouseButtons(input, pointer);
+        }
+        else
+        {
+            var down = mouse.LeftButton == ButtonState.Pressed;
+            input.PointerPressed |= down && !_mouseWasDown;
+            input.PointerReleased |= !down && _mouseWasDown;
+            _mouseWasDown = down;
+        }
+        input.PointerHeld = _mouseWasDown;
+        input.PointerPosition = (pointer - offset) / scale;
         input.BackReleased |= _backReleasedPending;
         input.SubmitReleased |= _submitReleasedPending;
         _backReleasedPending = false;
@@ -182,6 +199,47 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// A left-button press (true) or release (false) at a window position, as the window reports it.
+    /// The window's event watch calls it; tests inject taps through it.
+    /// </summary>
+    public void OnMouseButton(bool down, int x, int y)
+    {
+        lock (_mouseButtons) _mouseButtons.Enqueue((down, x, y));
+    }
+
+    /// <summary>
+    /// Applies this frame's button events: at most one press and one release, press first, so a
+    /// tap inside one frame is a whole click; a press after a release waits for the next frame.
+    /// Returns the pointer position of the last event taken (else the mouse's own).
+    /// </summary>
+    private Vector2 TakeMouseButtons(Engine.Input.InputState input, Vector2 pointer)
+    {
+        bool pressed = false, released = false;
+        lock (_mouseButtons)
+        {
+            while (_mouseButtons.TryPeek(out var e))
+            {
+                if (e.Down)
+                {
+                    if (pressed || released) break;
+                    pressed = true;
+                }
+                else
+                {
+                    if (released) break;
+                    released = true;
+                }
+                _mouseButtons.Dequeue();
+                _mouseWasDown = e.Down;
+                pointer = new Vector2(e.X, e.Y);
+            }
+        }
+        input.PointerPressed |= pressed;
+        input.PointerReleased |= released;
+        return pointer;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(XnaColor.Black);
@@ -197,7 +255,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     {
         if (_renderer is null) return;
         _renderer.Begin(scale, offset, Scene.DesignSize.Y);
-        _sceneRenderer.Draw(Scene, _renderer);
+        _sceneRenderer.Draw(Scene, _renderer, scale);
         _renderer.End();
     }
 
@@ -215,6 +273,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         target.GetData(pixels);
         return (w, h, pixels);
     }
+
+    /// <summary>
+    /// Shows the window when frames are stepped by hand (<see cref="Microsoft.Xna.Framework.Game.RunOneFrame"/>):
+    /// the run loop shows it itself, and a window never shown gets no mouse or key events.
+    /// </summary>
+    public void ShowWindow() => Platform.Sdl.ShowWindow(Window.Handle);
 
     /// <summary>Resizes the window's drawing area (the design area is letterboxed into it).</summary>
     public void ResizeWindow(int width, int height)
@@ -255,6 +319,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     {
         var (w, h, rgba) = Capture(scale);
         SavePng(path, w, h, rgba);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing && _mouseButtonEvents) Platform.Sdl.WatchMouseButtons(null);
+        base.Dispose(disposing);
     }
 
     private void RunQuit()

@@ -7,6 +7,12 @@ using Concentric.Game.Core;
 
 // Composition root: the desktop window, the engine scene and the game.
 Concentric.StartupProbe.Begin();
+// Exit codes: 0 the game ended, 2 no display to open the window on.
+if (Display.Missing() is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 2;
+}
 // The methods the last start compiled are compiled again on other cores ahead of their first call.
 Concentric.StartupJit.Start(AppPaths.CacheFolder);
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
@@ -21,15 +27,44 @@ Concentric.StartupProbe.Mark("Scene");
 var scene = new Scene();
 Preferences.Install(scene, store);
 Concentric.StartupProbe.Mark("CreateWindow");
-using var host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
-// A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.
-using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-    System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+DesktopHost host;
+try
+{
+    host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
+}
+catch (NoDisplayException e)
+{
+    return Refuse(e.Message, 2);
+}
+using (host)
+{
+    // A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.
+    using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+        System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            Application.Quit();
+        });
+    Concentric.StartupProbe.Attach(host);
+    Concentric.StartupProbe.Mark("Run");
+    try
     {
-        context.Cancel = true;
-        Application.Quit();
-    });
-Concentric.StartupProbe.Attach(host);
-Concentric.StartupProbe.Mark("Run");
-host.Run();
+        host.Run();
+    }
+    catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+    {
+        return Refuse($"Concentric could not open its window: it needs a graphical display with OpenGL ({e.Message}).", 2);
+    }
+}
 Log.CloseFile();
+return 0;
+
+// One plain line on the terminal (and in the log), and the exit code that says why the game did not run.
+static int Refuse(string line, int code)
+{
+    Log.ToStandardError = false;
+    Log.Error(line);
+    Log.CloseFile();
+    Console.Error.WriteLine(line);
+    return code;
+}

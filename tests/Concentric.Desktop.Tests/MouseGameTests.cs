@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Concentric.Engine.Scenes;
@@ -36,28 +35,6 @@ public class MouseGameTests
         Scene.Current = window.Scene;
     }
 
-    private static void Xdo(params string[] args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
-        p.WaitForExit();
-    }
-
-    private static string XdoRead(params string[] args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
-    }
-
-    private static (int X, int Y) WindowOrigin()
-    {
-        var id = XdoRead("search", "--name", "Concentric").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-        var geometry = XdoRead("getwindowgeometry", id);
-        var position = geometry.Split('\n').First(l => l.Contains("Position:")).Split(':')[1].Trim().Split(' ')[0].Split(',');
-        return (int.Parse(position[0], CultureInfo.InvariantCulture), int.Parse(position[1], CultureInfo.InvariantCulture));
-    }
-
     private static (int X, int Y) OnScreen((int X, int Y) origin, Vector2 canvas) =>
         (origin.X + (int)MathF.Round(canvas.X * Scale), origin.Y + (int)MathF.Round((1280 - canvas.Y) * Scale));
 
@@ -67,21 +44,13 @@ public class MouseGameTests
         if (!string.IsNullOrEmpty(folder)) _window.Host.SaveCapture(Path.Combine(folder, name));
     }
 
-    /// <summary>Runs xdotool steps on another thread while this one keeps the game's frames going.</summary>
-    private void WhileRunning(Action steps)
-    {
-        var task = Task.Run(steps);
-        while (!task.IsCompleted) _window.RunFor(0.01f, pumpEvents: true);
-        task.GetAwaiter().GetResult();
-    }
-
     [SkippableTheory]
     [MemberData(nameof(Boards))]
     public void AMoveDraggedWithTheMouse_PlacesAPiece_ClearsALine_AndRaisesTheScore(GameMode mode, int[] filled, int[] target)
     {
-        Skip.IfNot(File.Exists("/usr/bin/xdotool") && Environment.GetEnvironmentVariable("DISPLAY") is not null,
-            "drives the real window with xdotool under an X display (.ci/run installs Xvfb and xdotool)");
+        Skip.IfNot(RealInput.Available, RealInput.SkipReason);
         _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
+        _window.TakeFocus();
         PlayerData.Instance.GameMode = mode;
         Main.Instance.ChangeState(GameState.StateName);
         _window.RunFor(1.0f);
@@ -105,13 +74,13 @@ public class MouseGameTests
         var targetCell = At(target[0], target[1]);
         Screenshot(shots, $"Mouse-{mode}-before.png");
 
-        WhileRunning(() =>
+        RealInput.WhileRunning(_window, () =>
         {
-            var origin = WindowOrigin();
+            var origin = RealInput.WindowOrigin();
             var (fx, fy) = OnScreen(origin, piece.Placement.Position);
-            Xdo("mousemove", fx.ToString(CultureInfo.InvariantCulture), fy.ToString(CultureInfo.InvariantCulture));
+            RealInput.Xdo("mousemove", fx.ToString(CultureInfo.InvariantCulture), fy.ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(100);
-            Xdo("mousedown", "1");
+            RealInput.Xdo("mousedown", "1");
             Thread.Sleep(200);
             // The piece rides 120 units above the finger: aim the finger below the target cell.
             var (tx, ty) = OnScreen(origin, targetCell.Placement.Position - new Vector2(0, 120));
@@ -119,12 +88,12 @@ public class MouseGameTests
             int dx = (tx - fx) / steps, dy = (ty - fy) / steps;
             for (var i = 0; i < steps; i++)
             {
-                Xdo("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
+                RealInput.Xdo("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
                 Thread.Sleep(40);
             }
-            Xdo("mousemove_relative", "--", (tx - fx - dx * steps).ToString(CultureInfo.InvariantCulture), (ty - fy - dy * steps).ToString(CultureInfo.InvariantCulture));
+            RealInput.Xdo("mousemove_relative", "--", (tx - fx - dx * steps).ToString(CultureInfo.InvariantCulture), (ty - fy - dy * steps).ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(150);
-            Xdo("mouseup", "1");
+            RealInput.Xdo("mouseup", "1");
             Thread.Sleep(1500);
         });
         Screenshot(shots, $"Mouse-{mode}-after.png");
@@ -136,5 +105,95 @@ public class MouseGameTests
         UIManager.Instance.CloseGameUI(screenName, null);
         Main.Instance.ChangeState(MenuState.StateName);
         _window.RunFor(0.05f);
+    }
+
+    /// <summary>Records the frames whose input had a press and a release together.</summary>
+    private sealed class TapRecorder : Engine.Scenes.Component
+    {
+        public int FramesWithBoth;
+        protected override bool HasUpdate => true;
+        protected override void OnUpdate()
+        {
+            var input = Scene.Input;
+            if (input.PointerPressed && input.PointerReleased) FramesWithBoth++;
+        }
+    }
+
+    /// <summary>
+    /// A tap as a touchpad delivers it: press and release inside one frame. "seam" puts both events in
+    /// the backend's queue by hand; "xdotool" clicks the real mouse with no delay while no frame runs,
+    /// so both events wait in the window's queue and are read by one frame.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("seam")]
+    [InlineData("xdotool")]
+    public void ATapInsideOneFrame_ClicksAButton_AndLiftsAPiece(string how)
+    {
+        if (how == "xdotool") Skip.IfNot(RealInput.Available, RealInput.SkipReason);
+        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
+        if (how == "xdotool") _window.TakeFocus();
+        var origin = how == "xdotool" ? RealInput.WindowOrigin() : (0, 0);
+        var recorder = new SceneObject("TapRecorder", _window.Scene.Find("/UIRoot/TopCanvas")).AddComponent<TapRecorder>();
+
+        void Tap(Vector2 canvas)
+        {
+            if (how == "seam")
+            {
+                var x = (int)MathF.Round(canvas.X * Scale);
+                var y = (int)MathF.Round((1280 - canvas.Y) * Scale);
+                _window.Host.OnMouseButton(true, x, y);
+                _window.Host.OnMouseButton(false, x, y);
+                _window.RunFor(0.001f);
+                return;
+            }
+            var (sx, sy) = OnScreen(origin, canvas);
+            RealInput.MoveTo(sx, sy);
+            _window.RunFor(0.1f, pumpEvents: true);
+            RealInput.Xdo("click", "1");
+            // Both events are in the window's queue now; the next frames read them.
+            _window.RunFor(0.1f, pumpEvents: true);
+        }
+
+        // A button: one click.
+        var clicks = 0;
+        var probe = new SceneObject("TapProbe", _window.Scene.Find("/UIRoot/TopCanvas"));
+        probe.Placement.AnchorMin = probe.Placement.AnchorMax = probe.Placement.Pivot = new Vector2(0.5f, 0.5f);
+        probe.Placement.SizeDelta = new Vector2(240, 140);
+        probe.AddComponent<Engine.Ui.Image>().Color = new Engine.Rendering.Color(0.2f, 0.6f, 1f);
+        probe.AddComponent<Engine.Ui.Button>().OnClick.AddListener(() => clicks++);
+        _window.RunFor(0.05f);
+        Tap(probe.Placement.Position);
+        probe.Destroy();
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, recorder.FramesWithBoth);
+
+        // A tray piece: pressed (it lifts) and released (it goes back, no cell under it).
+        PlayerData.Instance.GameMode = GameMode.Classic;
+        Main.Instance.ChangeState(GameState.StateName);
+        _window.RunFor(1.0f);
+        var screenName = GameState.PlayScreenName(GameMode.Classic);
+        var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screenName)!;
+        var piece = play.Blocks.First(b => !b.Used);
+        int downs = 0, ups = 0;
+        var onDown = piece.EventOnPointerDown;
+        var onUp = piece.EventOnPointerUp;
+        piece.EventOnPointerDown = b => { downs++; onDown?.Invoke(b); };
+        piece.EventOnPointerUp = b => { ups++; onUp?.Invoke(b); };
+        try
+        {
+            Tap(piece.Placement.Position);
+            Assert.Equal((1, 1), (downs, ups));
+            Assert.Equal(2, recorder.FramesWithBoth);
+            Assert.False(piece.Used);
+        }
+        finally
+        {
+            piece.EventOnPointerDown = onDown;
+            piece.EventOnPointerUp = onUp;
+            recorder.SceneObject.Destroy();
+            UIManager.Instance.CloseGameUI(screenName, null);
+            Main.Instance.ChangeState(MenuState.StateName);
+            _window.RunFor(0.5f);
+        }
     }
 }

@@ -34,7 +34,10 @@ public sealed class WindowFixture : IDisposable
             marker.AddComponent<Image>().Color = new Color(1, 0, 0);
         });
         Host.Scene.Quitting += () => QuitRan++;
-        for (var i = 0; i < 5; i++) Host.RunOneFrame();
+        Host.RunOneFrame();
+        // Stepped by hand, the window is shown by us; a hidden one gets no mouse events.
+        Host.ShowWindow();
+        for (var i = 0; i < 4; i++) Host.RunOneFrame();
     }
 
     public Scene Scene { get; }
@@ -57,6 +60,18 @@ public sealed class WindowFixture : IDisposable
         _pump?.Invoke(_platform, null);
     }
 
+    /// <summary>
+    /// Gives this process's window the keyboard focus (xdotool), as a player's click would, and reads
+    /// the events that follow. Another test's window may have taken it, and a game without focus is
+    /// paused: its clock stands still.
+    /// </summary>
+    public void TakeFocus()
+    {
+        if (RealInput.WindowOf() is { } id) RealInput.Xdo("windowfocus", "--sync", id);
+        PumpEvents();
+        Host.RunOneFrame();
+    }
+
     /// <summary>Runs frames until that much game time has passed (frames are as long as the machine makes them).</summary>
     public void RunFor(float seconds, bool pumpEvents = false)
     {
@@ -64,6 +79,10 @@ public sealed class WindowFixture : IDisposable
         for (var guard = 0; Scene.Clock.Time < until && guard < 100_000; guard++)
         {
             if (pumpEvents) PumpEvents();
+            // Another test's window took the focus and the game paused: its clock stands still, and
+            // this would never end. Give the focus back, as a player clicking the window would.
+            if (Scene.IsPaused && RealInput.Available) TakeFocus();
+            if (Scene.IsPaused) throw new InvalidOperationException("the game is paused: its window lost the focus");
             Host.RunOneFrame();
             if (Scene.Clock.DeltaTime <= 0) Thread.Sleep(1);
         }

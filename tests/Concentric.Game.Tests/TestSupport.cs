@@ -68,6 +68,8 @@ internal static class GameTestScene
         MonoSingleton<SoundManager>.ResetForTests();
         MonoSingleton<ResourceManager>.ResetForTests();
         MonoSingleton<PreloadedResManager>.ResetForTests();
+        MonoSingleton<Concentric.Game.Legacy.ScreenDebug>.ResetForTests();
+        Concentric.Game.Legacy.MDebug.ResetForTests();
         Main.ResetStaticsForTests();
         ScreenRegistry.TestScreens.Clear();
         Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
@@ -90,4 +92,18 @@ internal sealed class LogCapture : IDisposable
     public IEnumerable<string> Messages => Lines.Select(l => l.Message);
 
     public void Dispose() => Concentric.Engine.Diagnostics.Log.RemoveListener(_listener);
+}
+
+/// <summary>A fresh folder under the system's temporary folder, removed when the test ends.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "concentric-test-" + Guid.NewGuid().ToString("N"));
+
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
 }

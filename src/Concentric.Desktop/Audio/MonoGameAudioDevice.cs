@@ -31,8 +31,12 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         var device = new MonoGameAudioDevice(clock);
         device.Guard(() =>
         {
-            // Making one tiny effect is what first touches the audio library and its device.
-            using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
+            // Making one tiny effect is what first touches the audio library and its device. Without a
+            // device the library prints its own errors on stderr; our one line below says it plainly.
+            Platform.NativeStandardError.Muted(() =>
+            {
+                using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
+            });
         });
         return device;
     }
@@ -90,7 +94,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         // DllNotFound, TypeInitialization or InvalidOperation exceptions: all mean no sound.
         {
             _failed = true;
-            Log.Warning("No sound output (" + e.GetType().Name + ": " + e.Message + "); the game runs silent.");
+            // The library's own message points at console output that was muted; say what it means.
+            var cause = e is NoAudioHardwareException ? "no sound device could be opened" : e.GetType().Name + ": " + e.Message;
+            Log.Warning("No sound output (" + cause + "); the game runs silent.");
             foreach (var voice in _voices) voice.DropInstance();
         }
     }

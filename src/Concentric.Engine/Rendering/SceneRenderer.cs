@@ -1,4 +1,5 @@
 using Concentric.Engine.Scenes;
+using Concentric.Engine.Ui.Immediate;
 
 namespace Concentric.Engine.Rendering;
 
@@ -12,18 +13,44 @@ public interface IDrawModifier
     bool Clips { get; }
 }
 
-/// <summary>Walks the scene in draw order and draws every enabled graphic.</summary>
+/// <summary>
+/// Walks the scene in draw order and draws every enabled graphic; then the frame's debug lines;
+/// then, over everything, the immediate-mode drawers (<see cref="IImmediateDrawer"/>) in scene order.
+/// </summary>
 public sealed class SceneRenderer
 {
+    private readonly List<IImmediateDrawer> _drawers = new();
+
     /// <summary>Number of graphics drawn by the last call (for tests and the frame harness).</summary>
     public int LastDrawCount { get; private set; }
 
-    public void Draw(Scene scene, IRenderer renderer)
+    /// <summary>The immediate-mode layer of this renderer's passes.</summary>
+    public ImmediateGui Gui { get; } = new();
+
+    /// <param name="pixelScale">Pixels of the target per design unit (the immediate-mode layer works in pixels).</param>
+    public void Draw(Scene scene, IRenderer renderer, float pixelScale = 1)
     {
         LastDrawCount = 0;
+        _drawers.Clear();
         // Indexed: a foreach over the read-only list would box its enumerator every frame.
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], renderer, 1f);
+        if (scene.DebugLines.Lines.Count > 0) scene.DebugLines.Draw(renderer, pixelScale);
+        if (_drawers.Count == 0) return;
+        Gui.BeginPass(scene, renderer, pixelScale);
+        try
+        {
+            for (var i = 0; i < _drawers.Count; i++)
+            {
+                try { Gui.Draw(_drawers[i]); }
+                catch (Exception e) { Diagnostics.Log.Exception(e, $"immediate drawing of {_drawers[i]}"); }
+            }
+        }
+        finally
+        {
+            Gui.EndPass();
+            _drawers.Clear();
+        }
     }
 
     private void Visit(SceneObject o, IRenderer renderer, float alpha)
@@ -33,6 +60,8 @@ public sealed class SceneRenderer
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
+            // Overlays are not faded or clipped by the widgets around them.
+            if (components[i] is IImmediateDrawer d && components[i].IsActiveAndEnabled) _drawers.Add(d);
             if (components[i] is IDrawModifier m && components[i].IsActiveAndEnabled)
             {
                 alpha *= m.Alpha;
@@ -56,7 +85,23 @@ public sealed class SceneRenderer
             var children = o.Children;
             for (var i = 0; i < children.Count; i++) Visit(children[i], renderer, alpha);
         }
+        else
+        {
+            var children = o.Children;
+            for (var i = 0; i < children.Count; i++) CollectDrawers(children[i]);
+        }
         if (clip) renderer.PopClip();
+    }
+
+    /// <summary>Finds the immediate-mode drawers of a subtree that draws nothing itself (faded out).</summary>
+    private void CollectDrawers(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IImmediateDrawer d && components[i].IsActiveAndEnabled) _drawers.Add(d);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) CollectDrawers(children[i]);
     }
 
     private static void PushClip(SceneObject o, IRenderer renderer)

@@ -75,6 +75,9 @@ public sealed class Scene
     public Tweener Tweens { get; }
     public InputState Input { get; } = new();
 
+    /// <summary>Lines asked for during this frame, drawn over the scene (development aids).</summary>
+    public DebugLines DebugLines { get; } = new();
+
     /// <summary>Design size of the canvas (portrait).</summary>
     public static readonly System.Numerics.Vector2 DesignSize = new(720, 1280);
 
@@ -96,6 +99,9 @@ public sealed class Scene
 
     /// <summary>Whether quit has been requested and the hooks have run.</summary>
     public bool HasQuit { get; private set; }
+
+    /// <summary>Whether the game is running in this scene: its first frame has begun and it has not quit.</summary>
+    public bool IsPlaying => Clock.FrameCount > 0 && !HasQuit;
 
     internal void AddRoot(SceneObject o) { _roots.Add(o); MarkOrderChanged(); }
     internal void RemoveRoot(SceneObject o) { _roots.Remove(o); MarkOrderChanged(); }
@@ -194,6 +200,7 @@ public sealed class Scene
         try
         {
             Clock.Advance(realDelta);
+            DebugLines.Clear();
             DeliverMessages();
             RunSystems(FramePhase.Pointer);
             RunStarts();

@@ -88,6 +88,20 @@ public sealed class RecordedMixTests
         Assert.Single(stderr.Split('\n'), l => l.Contains("the game runs silent"));
     }
 
+    [Theory]
+    [InlineData("no-such-driver")]
+    [InlineData("alsa")] // on a machine without a sound card, the ALSA library prints a screen of errors
+    public void Opening_the_sound_output_prints_nothing_but_our_own_line(string driver)
+    {
+        string effect = Path.Combine(FindRepoRoot(), "assets", "Sound", "Game_Biu.wav");
+        var env = new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = driver, ["ALSOFT_CONF"] = null };
+        var (stdout, stderr) = RunProbeRaw(effect, env, "0.05", "0.1");
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // With a working device nothing is printed; without one, only the game's own line.
+        Assert.All(lines, l => Assert.Contains("the game runs silent", l));
+        Assert.Equal(stdout.Contains("audible False") ? 1 : 0, lines.Length);
+    }
+
     private static (bool Audible, double PlayedAt) RunProbe(string effect, string config, double playAt = PlayAt, double stopAt = StopAt)
     {
         // CI's null driver would override the config.

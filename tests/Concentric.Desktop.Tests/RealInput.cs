@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Concentric.Desktop.Tests;
+
+/// <summary>The real mouse and keyboard under an X display, through xdotool.</summary>
+internal static class RealInput
+{
+    /// <summary>Whether xdotool and an X display are there to drive the window with.</summary>
+    public static bool Available => File.Exists("/usr/bin/xdotool") && Environment.GetEnvironmentVariable("DISPLAY") is not null;
+
+    public const string SkipReason = "drives the real window with xdotool under an X display (.ci/run installs Xvfb and xdotool)";
+
+    public static void Xdo(params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
+        p.WaitForExit();
+    }
+
+    public static string XdoRead(params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false, RedirectStandardOutput = true })!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+
+    /// <summary>The X id of a process's visible window (this test process's by default), or null while it shows none.</summary>
+    public static string? WindowOf(int? processId = null)
+    {
+        var ids = XdoRead("search", "--onlyvisible", "--pid", (processId ?? Environment.ProcessId).ToString(CultureInfo.InvariantCulture));
+        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+    }
+
+    /// <summary>The top-left corner on the X screen of this test process's game window.</summary>
+    public static (int X, int Y) WindowOrigin()
+    {
+        var id = WindowOf() ?? throw new InvalidOperationException("the game's window is not shown");
+        var geometry = XdoRead("getwindowgeometry", id);
+        var position = geometry.Split('\n').First(l => l.Contains("Position:")).Split(':')[1].Trim().Split(' ')[0].Split(',');
+        return (int.Parse(position[0], CultureInfo.InvariantCulture), int.Parse(position[1], CultureInfo.InvariantCulture));
+    }
+
+    public static void MoveTo(int x, int y) => Xdo("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Moves by steps while the button is held (the window sees only relative moves then).</summary>
+    public static void MoveBy(int dx, int dy) =>
+        Xdo("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Runs xdotool steps on another thread while this one keeps the game's frames going.</summary>
+    public static void WhileRunning(WindowFixture window, Action steps)
+    {
+        var task = Task.Run(steps);
+        while (!task.IsCompleted) window.RunFor(0.01f, pumpEvents: true);
+        task.GetAwaiter().GetResult();
+    }
+}
