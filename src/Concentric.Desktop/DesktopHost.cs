@@ -25,6 +25,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly SceneRenderer _sceneRenderer = new();
     private readonly FramePacer _pacer = FramePacer.System();
     private bool _hidden;
+    private bool _shownOnce;
     private bool _startupMemoryReleased;
     private MonoGameRenderer? _renderer;
     private bool _backReleasedPending;
@@ -148,7 +149,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Update(GameTime gameTime)
     {
-        _hidden = SdlWindowState.IsHidden(Window.Handle);
+        _hidden = SdlWindowState.IsHidden(Window.Handle, ref _shownOnce);
         _pacer.WaitForSlot(PacedFrameRate());
         var input = Scene.Input;
         var bounds = GraphicsDevice.PresentationParameters;

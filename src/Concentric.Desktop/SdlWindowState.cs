@@ -20,9 +20,15 @@ internal static class SdlWindowState
 
     private static readonly (GetWindowFlagsFn? Flags, GetSwapIntervalFn? Swap) Functions = Bind();
 
-    /// <summary>Whether the window is minimised or hidden.</summary>
-    public static bool IsHidden(IntPtr window) =>
-        Functions.Flags is { } flags && window != IntPtr.Zero && (flags(window) & (Hidden | Minimized)) != 0;
+    /// <summary>Whether the window is minimised, or hidden (unmapped) after it was once shown.</summary>
+    public static bool IsHidden(IntPtr window, ref bool shownOnce)
+    {
+        if (Functions.Flags is not { } flags || window == IntPtr.Zero) return false;
+        var state = flags(window);
+        // A window not shown yet (a test stepping frames by hand) is drawn as usual.
+        if ((state & Hidden) == 0) shownOnce = true;
+        return (state & Minimized) != 0 || ((state & Hidden) != 0 && shownOnce);
+    }
 
     /// <summary>The swap interval the driver really took (0: no waiting for the display).</summary>
     public static int SwapInterval() => Functions.Swap?.Invoke() ?? 0;

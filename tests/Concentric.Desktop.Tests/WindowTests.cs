@@ -119,6 +119,29 @@ public class WindowTests
         Assert.IsType<GlobalState>(Main.Instance.StateMachine.GlobalState());
     }
 
+    [SkippableFact]
+    public void AWindowNobodyCanSee_IsNotDrawn_AndIsDrawnAgainOnceShown()
+    {
+        Skip.IfNot(RealInput.Available, "the window is unmapped with xdotool under an X display");
+        var id = RealInput.WindowOf();
+        Skip.If(id is null, "no window of this process found");
+        var drawn = window.Host.FramesDrawn;
+        try
+        {
+            RealInput.Xdo("windowunmap", "--sync", id!);
+            window.PumpEvents();
+            for (var i = 0; i < 3; i++) window.Host.RunOneFrame();
+            Assert.Equal(drawn, window.Host.FramesDrawn);
+        }
+        finally
+        {
+            RealInput.Xdo("windowmap", "--sync", id!);
+            window.PumpEvents();
+        }
+        window.Host.RunOneFrame();
+        Assert.Equal(drawn + 1, window.Host.FramesDrawn);
+    }
+
     [Fact]
     public void Capture_ShowsWhatWasDrawn()
     {
