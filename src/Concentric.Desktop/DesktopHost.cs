@@ -28,6 +28,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private bool _shownOnce;
     private bool _startupMemoryReleased;
     private MonoGameRenderer? _renderer;
+
+    /// <summary>The window's renderer (tests switch its background copies off to compare).</summary>
+    internal MonoGameRenderer? Renderer => _renderer;
     private bool _backReleasedPending;
     private bool _submitReleasedPending;
     private bool _mouseWasDown;

@@ -143,6 +143,31 @@ public class WindowTests
     }
 
     [Fact]
+    public void TheBackgroundDrawnFromItsScaledCopy_LooksAsDrawnStraight()
+    {
+        // Every screen of the game (the menu, the play screens) has a full-window background.
+        var renderer = window.Host.Renderer!;
+        try
+        {
+            // The window's size and a capture's: each has its own copy.
+            foreach (var capture in new Func<(int, int, byte[])>[] { window.Host.CaptureWindow, () => window.Host.Capture() })
+            {
+                renderer.UseBackdropCopies = true;
+                var (w, h, copied) = capture();
+                renderer.UseBackdropCopies = false;
+                var (_, _, straight) = capture();
+                var worst = 0;
+                for (var i = 0; i < copied.Length; i++) worst = Math.Max(worst, Math.Abs(copied[i] - straight[i]));
+                Assert.True(worst <= 1, $"{w}x{h}: pixels differ by up to {worst}");
+            }
+        }
+        finally
+        {
+            renderer.UseBackdropCopies = true;
+        }
+    }
+
+    [Fact]
     public void Capture_ShowsWhatWasDrawn()
     {
         var (w, h, rgba) = window.Host.Capture();
