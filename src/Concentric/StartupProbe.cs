@@ -11,7 +11,8 @@ namespace Concentric;
 /// nothing here runs. "startup" prints the time from process start to the first frame drawn in the
 /// menu, and where it went, then quits; "idle:SECONDS" stays that long on the menu and prints the
 /// frame rate, the processor time per frame and the resident memory; "play:SECONDS" does the same
-/// on the classic play screen; "menu" says "menu shown" at the first menu frame and goes on.
+/// on the classic play screen; "menu" says "menu shown" at the first menu frame and goes on;
+/// "session:MINUTES" plays a scripted session and prints the memory every minute (<see cref="ProbeSession"/>).
 /// </summary>
 internal static class StartupProbe
 {
@@ -45,6 +46,7 @@ internal static class StartupProbe
         if (mode is null) return;
         if (mode == "startup") AttachStartup(host);
         else if (mode == "menu") AttachMenu(host);
+        else if (mode.StartsWith("session:", StringComparison.Ordinal)) ProbeSession.Attach(host, double.Parse(mode[8..], System.Globalization.CultureInfo.InvariantCulture));
         else if (mode.StartsWith("idle:", StringComparison.Ordinal)) AttachIdle(host, double.Parse(mode[5..]), play: false);
         else if (mode.StartsWith("play:", StringComparison.Ordinal)) AttachIdle(host, double.Parse(mode[5..]), play: true);
         else Console.Error.WriteLine($"probe: unknown mode \"{mode}\"");
