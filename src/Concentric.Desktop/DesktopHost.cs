@@ -143,7 +143,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private int PacedFrameRate()
     {
         if (_hidden) return FramePacer.HiddenFrameRate;
-        if (SdlWindowState.SwapInterval() != 0) return 0;
+        if (Platform.Sdl.SwapInterval() != 0) return 0;
         return Concentric.Engine.Platform.Application.TargetFrameRate;
     }
 
@@ -152,7 +152,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Update(GameTime gameTime)
     {
-        _hidden = SdlWindowState.IsHidden(Window.Handle, ref _shownOnce);
+        _hidden = Platform.Sdl.IsHidden(Window.Handle, ref _shownOnce);
         _pacer.WaitForSlot(PacedFrameRate());
         var input = Scene.Input;
         var bounds = GraphicsDevice.PresentationParameters;
