@@ -18,12 +18,12 @@ Concentric.StartupJit.Start(AppPaths.CacheFolder);
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
 // The store opens on a worker while the window is made; the game's first read waits for it.
 using var store = PreferenceStore.OpenDefaultInBackground();
+Concentric.StartupProbe.Mark("Prefetch");
 // The big textures decode on worker threads while the window opens.
 Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, DesktopGraphicsFactory.DecodePng);
 GameLayouts.PrefetchStartupLayouts();
 // The tables are read and decoded on workers too; start-up takes them in its own order.
 Concentric.Game.Core.Config.ConfigManager.Instance.PrefetchTables();
-Concentric.StartupProbe.Mark("Scene");
 var scene = new Scene();
 Preferences.Install(scene, store);
 Concentric.StartupProbe.Mark("CreateWindow");
