@@ -15,7 +15,29 @@ public sealed class RecordedMixTests
     private const double StopAt = 1.4;
 
     [Fact]
-    public void Effect_is_heard_in_the_mix_when_it_was_played()
+    public void Effect_is_heard_in_the_mix_when_it_was_played() => WithRecordingDriver((output, config) =>
+    {
+        string effect = Path.Combine(FindRepoRoot(), "assets", "Sound", "Game_Biu.wav");
+
+        var (audible, playedAt) = RunProbe(effect, config);
+        Assert.True(audible, "the wave driver should give a working device");
+
+        var (mix, rate) = ReadMix(File.ReadAllBytes(output));
+        Assert.True(mix.Length >= (int)(StopAt * rate * 0.9), $"recording too short: {mix.Length / (double)rate:0.00} s");
+
+        double onset = FirstAbove(mix, 0.01f) / (double)rate;
+        // The mixer works in blocks of a few milliseconds; a loaded machine may start the clip a little late.
+        Assert.InRange(onset, playedAt - 0.05, playedAt + 0.25);
+        Assert.True(Peak(mix, 0, (int)((playedAt - 0.05) * rate)) < 0.001f, "sound before the effect was played");
+
+        var clip = AudioClip.FromWav("Game_Biu", File.ReadAllBytes(effect));
+        var reference = Resample(clip, rate);
+        double match = BestCorrelation(mix, reference, (int)(onset * rate), rate / 20);
+        Assert.True(match > 0.9, $"the recorded sound does not match the effect (correlation {match:0.000})");
+    });
+
+    /// <summary>Runs <paramref name="test"/> with a sound-library configuration whose device writes its mix to a WAV file; the folder is removed after.</summary>
+    private static void WithRecordingDriver(Action<string, string> test)
     {
         string dir = Directory.CreateTempSubdirectory("concentric-mix-").FullName;
         try
@@ -23,23 +45,7 @@ public sealed class RecordedMixTests
             string output = Path.Combine(dir, "mix.wav");
             string config = Path.Combine(dir, "alsoft.conf");
             File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={output}\n");
-            string effect = Path.Combine(FindRepoRoot(), "assets", "Sound", "Game_Biu.wav");
-
-            var (audible, playedAt) = RunProbe(effect, config);
-            Assert.True(audible, "the wave driver should give a working device");
-
-            var (mix, rate) = ReadMix(File.ReadAllBytes(output));
-            Assert.True(mix.Length >= (int)(StopAt * rate * 0.9), $"recording too short: {mix.Length / (double)rate:0.00} s");
-
-            double onset = FirstAbove(mix, 0.01f) / (double)rate;
-            // The mixer works in blocks of a few milliseconds; a loaded machine may start the clip a little late.
-            Assert.InRange(onset, playedAt - 0.05, playedAt + 0.25);
-            Assert.True(Peak(mix, 0, (int)((playedAt - 0.05) * rate)) < 0.001f, "sound before the effect was played");
-
-            var clip = AudioClip.FromWav("Game_Biu", File.ReadAllBytes(effect));
-            var reference = Resample(clip, rate);
-            double match = BestCorrelation(mix, reference, (int)(onset * rate), rate / 20);
-            Assert.True(match > 0.9, $"the recorded sound does not match the effect (correlation {match:0.000})");
+            test(output, config);
         }
         finally
         {
@@ -48,34 +54,23 @@ public sealed class RecordedMixTests
     }
 
     [Fact]
-    public void Streamed_music_is_heard_from_its_start_when_it_was_played()
+    public void Streamed_music_is_heard_from_its_start_when_it_was_played() => WithRecordingDriver((output, config) =>
     {
-        string dir = Directory.CreateTempSubdirectory("concentric-mix-").FullName;
-        try
-        {
-            string output = Path.Combine(dir, "mix.wav");
-            string config = Path.Combine(dir, "alsoft.conf");
-            File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={output}\n");
-            string music = Path.Combine(FindRepoRoot(), "assets", "Sound", "GameBgm.ogg");
+        string music = Path.Combine(FindRepoRoot(), "assets", "Sound", "GameBgm.ogg");
 
-            var (audible, playedAt) = RunProbe(music, config, 0.6, 2.2);
-            Assert.True(audible);
-            var (mix, rate) = ReadMix(File.ReadAllBytes(output));
-            Assert.True(Peak(mix, 0, (int)((playedAt - 0.05) * rate)) < 0.001f, "sound before the music was played");
+        var (audible, playedAt) = RunProbe(music, config, 0.6, 2.2);
+        Assert.True(audible);
+        var (mix, rate) = ReadMix(File.ReadAllBytes(output));
+        Assert.True(Peak(mix, 0, (int)((playedAt - 0.05) * rate)) < 0.001f, "sound before the music was played");
 
-            // The decoded music from 0.2 s to 0.7 s in, found where it should be: the stream starts within a
-            // few of its buffers of the play, and plays the file's samples in order.
-            var decoded = OggVorbisFile.DecodeAll(music);
-            var clip = new AudioClip("GameBgm", decoded.SampleRate, decoded.Channels, decoded.Samples);
-            var reference = Resample(clip, rate).Skip(rate / 5).Take(rate / 2).ToArray();
-            double match = BestCorrelation(mix, reference, (int)((playedAt + 0.2 + 0.15) * rate), rate / 5);
-            Assert.True(match > 0.9, $"the recording does not hold the music's start (correlation {match:0.000})");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
+        // The decoded music from 0.2 s to 0.7 s in, found where it should be: the stream starts within a
+        // few of its buffers of the play, and plays the file's samples in order.
+        var decoded = OggVorbisFile.DecodeAll(music);
+        var clip = new AudioClip("GameBgm", decoded.SampleRate, decoded.Channels, decoded.Samples);
+        var reference = Resample(clip, rate).Skip(rate / 5).Take(rate / 2).ToArray();
+        double match = BestCorrelation(mix, reference, (int)((playedAt + 0.2 + 0.15) * rate), rate / 5);
+        Assert.True(match > 0.9, $"the recording does not hold the music's start (correlation {match:0.000})");
+    });
 
     [Fact]
     public void Without_a_sound_device_the_effect_plays_silently_and_the_log_says_so_once()
