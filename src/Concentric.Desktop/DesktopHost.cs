@@ -23,6 +23,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly Action<DesktopHost> _build;
     private readonly SceneRenderer _sceneRenderer = new();
     private MonoGameRenderer? _renderer;
+    private FrameReadback? _readback;
+    private bool _drawPending;
     private bool _backReleasedPending;
     private bool _submitReleasedPending;
     private bool _mouseWasDown;
@@ -102,6 +104,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         if (!_mouseButtonEvents) Log.Warning("mouse button events are not available; the mouse is read once per frame");
         Graphics = new DesktopGraphicsFactory(GraphicsDevice);
         _renderer = new MonoGameRenderer(GraphicsDevice);
+        _readback = new FrameReadback(GraphicsDevice, DrawWindowInto);
+        Scene.Display = _readback;
         Concentric.Engine.Assets.SpriteAtlas.RegisterLoaders(Graphics);
         Concentric.Engine.Audio.AudioDevices.RegisterClipLoader();
         Concentric.Engine.Audio.AudioDevices.Current = Audio.MonoGameAudioDevice.Open();
@@ -122,6 +126,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Update(GameTime gameTime)
     {
+        // A frame that was not drawn (a minimised window) still ends before the next begins.
+        if (_drawPending) EndFrame();
         var input = Scene.Input;
         var bounds = GraphicsDevice.PresentationParameters;
         var (scale, offset) = Letterbox(bounds.BackBufferWidth, bounds.BackBufferHeight);
@@ -151,6 +157,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         }
 
         Scene.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _drawPending = true;
         if (!_sentFirstResume)
         {
             // Phones send one resume right after start; so do we.
@@ -204,13 +211,25 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Draw(GameTime gameTime)
     {
+        // A routine waiting for the end of this frame may read the picture: keep it readable.
+        var hold = Scene.Routines.WaitingForEndOfFrame && _readback is not null;
+        if (hold) _readback!.BeginHeldFrame();
         GraphicsDevice.Clear(XnaColor.Black);
         var pp = GraphicsDevice.PresentationParameters;
         var (scale, offset) = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
         DrawScene(scale, offset);
         base.Draw(gameTime);
+        if (hold) _readback!.EndHeldFrame();
+        EndFrame();
         FramesDrawn++;
         FrameDrawn?.Invoke(this);
+    }
+
+    private void EndFrame()
+    {
+        _drawPending = false;
+        Scene.EndOfFrame();
+        _readback?.ForgetFrame();
     }
 
     private void DrawScene(float scale, Vector2 offset)
@@ -257,15 +276,28 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(target);
-        GraphicsDevice.Clear(XnaColor.Black);
-        var (scale, offset) = Letterbox(w, h);
-        DrawScene(scale, offset);
-        GraphicsDevice.SetRenderTarget(null);
+        DrawWindowInto(target);
         var pixels = new byte[w * h * 4];
         target.GetData(pixels);
         return (w, h, pixels);
     }
+
+    /// <summary>Draws the window's picture (black bars, letterboxed scene) into a target of any size.</summary>
+    private void DrawWindowInto(RenderTarget2D target)
+    {
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(XnaColor.Black);
+        var (scale, offset) = Letterbox(target.Width, target.Height);
+        DrawScene(scale, offset);
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    /// <summary>A render target the scene can be drawn into (<see cref="DrawSceneInto"/>) and the game can read back.</summary>
+    public MonoRenderTarget CreateRenderTarget(int width, int height) =>
+        new(new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents));
+
+    /// <summary>Draws the scene letterboxed into a render target, as the window shows it.</summary>
+    public void DrawSceneInto(MonoRenderTarget target) => DrawWindowInto(target.Target);
 
     /// <summary>Writes RGBA pixels (top row first) to a PNG file.</summary>
     public void SavePng(string path, int width, int height, byte[] rgba)

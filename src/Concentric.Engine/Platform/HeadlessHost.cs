@@ -7,7 +7,7 @@ namespace Concentric.Engine.Platform;
 /// <summary>
 /// Runs a scene without a window, for tests: frames stepped by hand with a fixed delta, pointer
 /// and keys injected in design units (origin top-left, y down, as a window reports them),
-/// draw calls recorded.
+/// draw calls recorded; the screen that screenshots read is a picture that tests paint.
 /// </summary>
 public sealed class HeadlessHost : IPlatformServices
 {
@@ -23,7 +23,12 @@ public sealed class HeadlessHost : IPlatformServices
         Audio.AudioDevices.Current = new Audio.SilentAudioDevice(() => Scene.Clock.RealTime);
         Ui.FontLibrary.Default = new HeadlessFontFace();
         Ui.EventSystem.For(Scene);
+        Display = new HeadlessDisplay((int)Scene.DesignSize.X, (int)Scene.DesignSize.Y);
+        Scene.Display = Display;
     }
+
+    /// <summary>The screen as screenshots read it: the design size, black until a test paints it.</summary>
+    public HeadlessDisplay Display { get; }
 
     /// <summary>Textures and fonts without a device.</summary>
     public HeadlessGraphics Graphics { get; } = new();
@@ -38,7 +43,7 @@ public sealed class HeadlessHost : IPlatformServices
     /// <summary>Whether each frame also draws into the recording renderer.</summary>
     public bool DrawFrames { get; set; } = true;
 
-    /// <summary>Runs frames; quits the scene when the game asked to quit.</summary>
+    /// <summary>Runs frames (each drawn, then ended); quits the scene when the game asked to quit.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
@@ -49,6 +54,7 @@ public sealed class HeadlessHost : IPlatformServices
                 Renderer.Clear();
                 _sceneRenderer.Draw(Scene, Renderer);
             }
+            Scene.EndOfFrame();
             if (QuitWasRequested && !Scene.HasQuit) Scene.Quit();
         }
     }
