@@ -59,6 +59,7 @@ internal static class GameTestScene
         Singleton<AchieveManager>.ResetForTests();
         Singleton<HintManager>.ResetForTests();
         Singleton<RateUsManager>.ResetForTests();
+        MonoSingleton<Concentric.Game.Legacy.ScreenShotTool>.ResetForTests();
         PlayerData.ShowMarket = () => true;
         RateUsManager.OpenAPPinMarket = () => { };
         CommonFunction.ColorModeSource = () => 0;
