@@ -49,6 +49,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
+        // Soft clips draw into layers and then return to the window: what was drawn before must stay.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         var (w, h) = InitialWindowSize();
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
@@ -245,7 +248,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     {
         var w = (int)(Scene.DesignSize.X * scale);
         var h = (int)(Scene.DesignSize.Y * scale);
-        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         GraphicsDevice.SetRenderTarget(target);
         GraphicsDevice.Clear(XnaColor.Black);
         DrawScene(scale, Vector2.Zero);
@@ -275,14 +278,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         // Drawn into a target of the window's size: reading the back buffer back is not reliable on every driver.
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         DrawWindowInto(target);
         var pixels = new byte[w * h * 4];
         target.GetData(pixels);
         return (w, h, pixels);
     }
 
-    /// <summary>Draws the window's picture (black bars, letterboxed scene) into a target of any size.</summary>
+    /// <summary>Draws the window's picture (the letterboxed scene, black where no background fills the bars) into a target of any size.</summary>
     private void DrawWindowInto(RenderTarget2D target)
     {
         GraphicsDevice.SetRenderTarget(target);

@@ -81,7 +81,7 @@ public sealed class FrameReadback : IDisplay, IDisposable
             Read(_frame, rect, rgba);
             return;
         }
-        using var fresh = new RenderTarget2D(_device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
+        using var fresh = new RenderTarget2D(_device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         _drawWindow(fresh);
         Read(fresh, rect, rgba);
     }

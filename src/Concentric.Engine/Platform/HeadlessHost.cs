@@ -115,30 +115,52 @@ public sealed class HeadlessHost : IPlatformServices
 /// <summary>A renderer that keeps what was drawn, for tests.</summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    public readonly record struct Quad(ITexture? Texture, TexelRect Source, Vector2 WorldMin, Vector2 WorldMax, Color Color);
+    public readonly record struct Quad(ITexture? Texture, TexelRect Source, Vector2 WorldMin, Vector2 WorldMax, Color Color, BlendMode Blend = BlendMode.Normal);
+    public readonly record struct ClipRecord(Vector2 WorldMin, Vector2 WorldMax, Vector2 Softness, bool WholeTarget);
     public readonly record struct TextRun(string Text, float Size, Vector2 WorldTopLeft, Color Color);
 
     public List<Quad> Quads { get; } = new();
     public List<TextRun> Texts { get; } = new();
+    public List<ClipRecord> Clips { get; } = new();
     public int ClipDepth { get; private set; }
+
+    /// <summary>What the target shows; a test widens it to stand for a letterboxed window.</summary>
+    public (Vector2 Min, Vector2 Max) TargetBounds { get; set; } = (Vector2.Zero, new Vector2(720, 1280));
 
     public void Clear()
     {
         Quads.Clear();
         Texts.Clear();
+        Clips.Clear();
         ClipDepth = 0;
     }
 
-    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
+    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color) =>
+        DrawQuad(texture, source, min, size, world, color, BlendMode.Normal);
+
+    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color, BlendMode blend)
     {
         var a = Vector2.Transform(min, world);
         var b = Vector2.Transform(min + size, world);
-        Quads.Add(new Quad(texture, source, Vector2.Min(a, b), Vector2.Max(a, b), color));
+        Quads.Add(new Quad(texture, source, Vector2.Min(a, b), Vector2.Max(a, b), color, blend));
     }
 
     public void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color) =>
         Texts.Add(new TextRun(text, size, Vector2.Transform(topLeft, world), color));
 
-    public void PushClip(Vector2 worldMin, Vector2 worldMax) => ClipDepth++;
+    public void PushClip(Vector2 worldMin, Vector2 worldMax) => PushClip(worldMin, worldMax, Vector2.Zero);
+
+    public void PushClip(Vector2 worldMin, Vector2 worldMax, Vector2 softness)
+    {
+        Clips.Add(new ClipRecord(worldMin, worldMax, softness, false));
+        ClipDepth++;
+    }
+
+    public void PushTargetClip()
+    {
+        Clips.Add(new ClipRecord(TargetBounds.Min, TargetBounds.Max, Vector2.Zero, true));
+        ClipDepth++;
+    }
+
     public void PopClip() => ClipDepth--;
 }

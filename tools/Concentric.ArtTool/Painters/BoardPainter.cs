@@ -70,6 +70,29 @@ internal static class BoardPainter
         }
     }
 
+    /// <summary>
+    /// The place of a tray piece: a shallow dish with a faint guide on the middle line of each ring
+    /// size, so a lone ring shows which size it is by the guides inside and outside it.
+    /// </summary>
+    public static void Socket(SKCanvas canvas, SpriteRecipe s)
+    {
+        var cx = s.W / 2;
+        var cy = s.H / 2;
+        var r = Math.Min(s.W, s.H) / 2;
+        using (var p = Draw.Fill(SKColors.Black))
+        {
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r,
+                [new SKColor(6, 7, 30, 70), new SKColor(6, 7, 30, 45), new SKColor(6, 7, 30, 0)], [0f, 0.75f, 1f], SKShaderTileMode.Clamp);
+            canvas.DrawCircle(cx, cy, r, p);
+        }
+        var rings = s.Rings ?? throw new InvalidDataException($"sprite '{s.Name}': a socket needs its ring diameters");
+        foreach (var d in rings)
+        {
+            using var p = Draw.Stroke(Tone.Alpha(SKColors.White, 0.16f), 2.5f);
+            canvas.DrawCircle(cx, cy, (d - s.Tube) / 2, p);
+        }
+    }
+
     public static void Shadow(SKCanvas canvas, SpriteRecipe s)
     {
         using var p = Draw.Fill(SKColors.Black);
