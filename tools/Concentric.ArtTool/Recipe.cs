@@ -137,6 +137,9 @@ public sealed class SpriteRecipe
     /// <summary>A hex pattern's column pitch, row step and one cell centre (x, and y from the top), design units.</summary>
     public float[]? Grid { get; set; }
 
+    /// <summary>A background's rectangle without pattern (left, top, right, bottom from the top-left corner), design units.</summary>
+    public float[]? Clear { get; set; }
+
     /// <summary>The ring diameters a tray socket marks, design units.</summary>
     public float[]? Rings { get; set; }
 

@@ -10,6 +10,9 @@ from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_child
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", "UI")
 
+# The background of the square boards: the honeycomb kept away from their cells.
+SQUARE_BACKGROUND = "bg_game_square"
+
 
 
 def indented_ring_images(pad, scale, slots):
@@ -107,7 +110,7 @@ def item_button(name, x, icon, count_name, add_name):
             - Image: {{Sprite: badge_add, RaycastTarget: false}}"""
 
 
-def screen(name, cells, board_size, pieces):
+def screen(name, cells, board_size, pieces, background):
     border = board_size / 2 + 24
     parts = [f"""# {name}: the play screen. Written by tools/layouts/make_play_layouts.py.
 name: {name}
@@ -116,7 +119,7 @@ children:
   - name: BG
     anchors: stretch
     components:
-      - Image: {{Sprite: bg_game, RaycastTarget: false, FillsLetterbox: true}}
+      - Image: {{Sprite: {background}, RaycastTarget: false, FillsLetterbox: true}}
   - name: TopObj
     anchors: top
     pivot: [0.5, 1]
@@ -250,7 +253,7 @@ def classic():
         for column in range(3):
             cells.append(cell(f"ChessesObj{column + 3 * row}", column, row, ((column - 1) * 216, (1 - row) * 216), (200, 200), 1.0, 3, False))
     # Three big rings at the board's size would run to the window's edges: the tray holds them smaller.
-    screen("GameClassicModeUINewUI", cells, 660, tray(1.0, 3, 0.8, 220))
+    screen("GameClassicModeUINewUI", cells, 660, tray(1.0, 3, 0.8, 220), SQUARE_BACKGROUND)
 
 
 def double():
@@ -266,7 +269,7 @@ def double():
             cells.append(cell(f"ChessesObj{n}", column, row, ((column - 2) * step, (2 - row) * step), (size, size), scale, 2, False))
             n += 1
     # The diamond's cells are small: the tray shows its pieces larger.
-    screen("GameDoubleModeUINewUI", cells, 5 * step, tray(scale, 2, 1.35, 210))
+    screen("GameDoubleModeUINewUI", cells, 5 * step, tray(scale, 2, 1.55, 220), SQUARE_BACKGROUND)
 
 
 def one_ring():
@@ -280,7 +283,8 @@ def one_ring():
             py = -(h * 0.75 + 8) * y
             cells.append(cell(f"ChessesObj{n}", x, y, (round(px, 1), round(py, 1)), (w, h), scale, 2, True))
             n += 1
-    screen("GameOneRingModeUINewUI", cells, 660, tray(scale, 2, 1.25, 210))
+    # Its background's honeycomb is laid on this board (content/art/sprites.json, "bg_game").
+    screen("GameOneRingModeUINewUI", cells, 660, tray(scale, 2, 1.25, 210), "bg_game")
 
 
 if __name__ == "__main__":

@@ -21,8 +21,8 @@ internal static class BackgroundPainter
                 [new SKColor(0x5A, 0x60, 0xC8, 40), new SKColor(0x5A, 0x60, 0xC8, 0)], SKShaderTileMode.Clamp);
             canvas.DrawRect(0, 0, s.W, s.H, p);
         }
-        // The pattern lies in a layer whose sides fade out, so the edge columns that the game stretches
-        // into a window's letterbox bars are plain gradient.
+        // The pattern lies in a layer whose edges fade out, so the edge rows and columns that the game
+        // stretches into a window's letterbox bars are plain gradient.
         canvas.SaveLayer();
         var ink = Tone.Alpha(SKColors.White, 0.05f);
         if (s.Pattern == "hex")
@@ -68,12 +68,20 @@ internal static class BackgroundPainter
                 }
             }
         }
-        using (var p = new SKPaint { BlendMode = SKBlendMode.DstIn })
+        if (s.Clear is { Length: 4 } clear)
         {
-            const float fade = 48;
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(s.W, 0),
+            // No pattern where a board of square cells lies: its lines would cross the cells.
+            using var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.DstOut, Color = SKColors.White }.Blurred(10);
+            canvas.DrawRoundRect(new SKRect(clear[0], clear[1], clear[2], clear[3]), 40, 40, p);
+        }
+        // Fade the pattern out towards all four edges.
+        const float fade = 48;
+        foreach (var (end, length) in new[] { (new SKPoint(s.W, 0), s.W), (new SKPoint(0, s.H), s.H) })
+        {
+            using var p = new SKPaint { BlendMode = SKBlendMode.DstIn };
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), end,
                 [SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent],
-                [0, fade / s.W, 1 - fade / s.W, 1], SKShaderTileMode.Clamp);
+                [0, fade / length, 1 - fade / length, 1], SKShaderTileMode.Clamp);
             canvas.DrawRect(0, 0, s.W, s.H, p);
         }
         canvas.Restore();

@@ -29,13 +29,13 @@ internal static class BoardPainter
         }
         // Sunk into the board: shade under the top edge, a faint light along the bottom edge.
         Draw.InnerShadow(canvas, shape, new SKColor(6, 7, 30, 150), 5, 5);
-        using (var p = Draw.Stroke(Tone.Alpha(SKColors.White, 0.09f), 1.5f))
+        using (var p = Draw.Stroke(SKColors.White, 1.5f))
         {
-            canvas.Save();
-            canvas.ClipRect(new SKRect(0, s.H * 0.5f, s.W, s.H));
+            // The light fades in down the sides, so it has no visible start.
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, s.H * 0.4f), new SKPoint(0, s.H * 0.75f),
+                [Tone.Alpha(SKColors.White, 0), Tone.Alpha(SKColors.White, 0.09f)], SKShaderTileMode.Clamp);
             using var edge = CellShape(s, 2.75f);
             canvas.DrawPath(edge, p);
-            canvas.Restore();
         }
         using (var p = Draw.Stroke(Tone.Alpha(SKColors.Black, 0.25f), 1f))
         {
