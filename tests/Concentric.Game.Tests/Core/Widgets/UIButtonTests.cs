@@ -37,10 +37,23 @@ public class UIButtonTests
             Audio.Clear();
         }
 
-        public void Click()
+        /// <summary>The window position (y down) of the button's centre.</summary>
+        public Vector2 At => new(Button.Placement.Position.X, 1280 - Button.Placement.Position.Y);
+
+        public Engine.Ui.Image Image => Button.GetComponent<Engine.Ui.Image>()!;
+
+        public void Click() => Host.Click(At);
+
+        public void Press(Vector2 at)
         {
-            var p = Button.Placement.Position;
-            Host.Click(new Vector2(p.X, 1280 - p.Y));
+            Host.PointerDown(at);
+            Host.Step();
+        }
+
+        public void Release(Vector2 at)
+        {
+            Host.PointerUp(at);
+            Host.Step();
         }
 
         public string[] Sounds() => Audio.Plays.Select(p => p.Clip!).ToArray();
@@ -149,13 +162,9 @@ public class UIButtonTests
     public void Press_ShowsThePressedFace_AndSinksTheIconByTheEdge_ThenRises()
     {
         var f = new Fixture("", RoundButton);
-        var image = f.Button.GetComponent<Engine.Ui.Image>()!;
+        var image = f.Image;
         var icon = f.Button.SceneObject.Find("Icon")!.Placement;
-        var p = f.Button.Placement.Position;
-        var at = new Vector2(p.X, 1280 - p.Y);
-
-        f.Host.PointerDown(at);
-        f.Host.Step();
+        f.Press(f.At);
         Assert.Equal("btn_round_sky_pressed", image.Sprite!.Name);
         Assert.True(f.Button.ShowsPressedSprite);
         // Drawn at 104/112 of its size, the 6-unit edge sinks the face by 6 × 104/112.
@@ -163,8 +172,7 @@ public class UIButtonTests
         // The face sinks instead of darkening.
         Assert.Equal(Engine.Rendering.Color.White, image.Color);
 
-        f.Host.PointerUp(at);
-        f.Host.Step();
+        f.Release(f.At);
         Assert.Equal("btn_round_sky", image.Sprite!.Name);
         Assert.Equal(4f, icon.AnchoredPosition.Y, 3);
         Assert.Equal(1, f.Clicks);
@@ -174,18 +182,14 @@ public class UIButtonTests
     public void PressLeavingTheButton_Rises_AndASpriteChangedByTheClickIsKept()
     {
         var f = new Fixture("", RoundButton);
-        var image = f.Button.GetComponent<Engine.Ui.Image>()!;
+        var image = f.Image;
         var icon = f.Button.SceneObject.Find("Icon")!.Placement;
-        var p = f.Button.Placement.Position;
-        var at = new Vector2(p.X, 1280 - p.Y);
-        f.Host.PointerDown(at);
-        f.Host.Step();
+        f.Press(f.At);
         f.Host.PointerMove(new Vector2(10, 10));
         f.Host.Step();
         Assert.Equal("btn_round_sky", image.Sprite!.Name);
         Assert.Equal(4f, icon.AnchoredPosition.Y, 3);
-        f.Host.PointerUp(new Vector2(10, 10));
-        f.Host.Step();
+        f.Release(new Vector2(10, 10));
 
         // A click that swaps the sprite (a toggle's icon) keeps its choice when the press ends.
         f.Button.OnClick.AddListener(() => image.Sprite = ResourceManager.Instance.LoadSprite("btn_round_mint"));
@@ -199,11 +203,8 @@ public class UIButtonTests
     public void ButtonWithoutAPressedTwin_IsTintedWhilePressed()
     {
         var f = new Fixture("");
-        var image = f.Button.GetComponent<Engine.Ui.Image>()!;
-        var p = f.Button.Placement.Position;
-        f.Host.PointerDown(new Vector2(p.X, 1280 - p.Y));
-        f.Host.Step();
+        f.Press(f.At);
         Assert.False(f.Button.ShowsPressedSprite);
-        Assert.Equal(f.Button.PressedTint, image.Color);
+        Assert.Equal(f.Button.PressedTint, f.Image.Color);
     }
 }
