@@ -32,7 +32,6 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly Queue<(bool Down, int X, int Y)> _mouseButtons = new();
     private bool _sentFirstResume;
     private bool _quitting;
-    private string _clipboard = "";
     private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
@@ -64,6 +63,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     public Scene Scene { get; }
     public IGraphicsFactory Graphics { get; private set; } = null!;
+
+    /// <summary>The host's screens: stepped before each game frame, drawn above the game, given the input while they take it.</summary>
+    public IHostOverlay? Overlay { get; set; }
 
     /// <summary>Raised after each drawn frame (the window tests capture it).</summary>
     public event Action<DesktopHost>? FrameDrawn;
@@ -127,13 +129,22 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         return (scale, offset);
     }
 
+    /// <summary>A point of the window in pixels (origin top-left) in design units (origin top-left), through the letterbox.</summary>
+    public Vector2 WindowToDesign(Vector2 pixel)
+    {
+        var bounds = GraphicsDevice.PresentationParameters;
+        var (scale, offset) = Letterbox(bounds.BackBufferWidth, bounds.BackBufferHeight);
+        return (pixel - offset) / scale;
+    }
+
     protected override void Update(GameTime gameTime)
     {
         // A frame that was not drawn (a minimised window) still ends before the next begins.
         if (_drawPending) EndFrame();
-        var input = Scene.Input;
-        var bounds = GraphicsDevice.PresentationParameters;
-        var (scale, offset) = Letterbox(bounds.BackBufferWidth, bounds.BackBufferHeight);
+        // While a host screen is open it takes the pointer and the keys; the game sees none.
+        var overlay = Overlay;
+        var input = overlay is { TakesInput: true } ? overlay.Scene.Input : Scene.Input;
+        if (input != Scene.Input) Scene.Input.PointerHeld = false;
         var mouse = Mouse.GetState(Window);
         var pointer = new Vector2(mouse.X, mouse.Y);
         if (_mouseButtonEvents)
@@ -148,7 +159,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _mouseWasDown = down;
         }
         input.PointerHeld = _mouseWasDown;
-        input.PointerPosition = (pointer - offset) / scale;
+        input.PointerPosition = WindowToDesign(pointer);
         input.BackReleased |= _backReleasedPending;
         input.SubmitReleased |= _submitReleasedPending;
         _backReleasedPending = false;
@@ -159,7 +170,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _typed.Clear();
         }
 
-        Scene.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        overlay?.Step(delta);
+        Scene.Step(delta);
         _drawPending = true;
         if (!_sentFirstResume)
         {
@@ -240,6 +253,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         if (_renderer is null) return;
         _renderer.Begin(scale, offset, Scene.DesignSize.Y);
         _sceneRenderer.Draw(Scene, _renderer, scale);
+        if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, _renderer, scale);
         _renderer.End();
     }
 
@@ -353,9 +367,5 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         }
     }
 
-    public string Clipboard
-    {
-        get => _clipboard;
-        set => _clipboard = value;
-    }
+    public bool SetClipboardText(string text) => Platform.Sdl.TrySetClipboardText(text);
 }

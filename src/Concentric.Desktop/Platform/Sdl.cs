@@ -6,7 +6,7 @@ namespace Concentric.Desktop.Platform;
 
 /// <summary>
 /// The few calls we make into the window library that MonoGame runs on: which video driver it
-/// found, and a watch on its event queue so that mouse buttons arrive as events (a press and a
+/// found, the system clipboard, and a watch on its event queue so that mouse buttons arrive as events (a press and a
 /// release inside one frame are both seen, as touchpads deliver a tap). The library is the very
 /// copy MonoGame loaded, found the way it finds it.
 /// </summary>
@@ -42,6 +42,13 @@ internal static unsafe partial class Sdl
     {
         try { ShowWindowNative(window); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no window library: nothing to show */ }
+    }
+
+    /// <summary>Puts a text on the system clipboard; false when there is none (no display, or no window library).</summary>
+    public static bool TrySetClipboardText(string text)
+    {
+        try { return SetClipboardTextNative(text) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>Sends left-button events to <paramref name="sink"/> (null stops them). False when the window library could not be reached.</summary>
@@ -96,6 +103,9 @@ internal static unsafe partial class Sdl
 
     [LibraryImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
     private static partial nint GetCurrentVideoDriver();
+
+    [LibraryImport(Library, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetClipboardTextNative(string text);
 
     [LibraryImport(Library, EntryPoint = "SDL_ShowWindow")]
     private static partial void ShowWindowNative(nint window);

@@ -7,7 +7,9 @@ public interface IPlatformServices
 {
     void RequestQuit();
     void OpenUrl(Uri address);
-    string Clipboard { get; set; }
+
+    /// <summary>Puts a text on the system clipboard; false when there is no clipboard to put it on (no display).</summary>
+    bool SetClipboardText(string text);
 }
 
 /// <summary>Facts about the running application and the few things it may ask of its platform.</summary>

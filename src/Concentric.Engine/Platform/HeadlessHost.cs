@@ -38,21 +38,34 @@ public sealed class HeadlessHost : IPlatformServices
     public RecordingRenderer Renderer { get; } = new();
     public bool QuitWasRequested { get; private set; }
     public List<Uri> OpenedUrls { get; } = new();
+
+    /// <summary>The text last put on the clipboard.</summary>
     public string Clipboard { get; set; } = "";
+
+    /// <summary>Whether a clipboard exists (false plays a machine without a display).</summary>
+    public bool HasClipboard { get; set; } = true;
 
     /// <summary>Whether each frame also draws into the recording renderer.</summary>
     public bool DrawFrames { get; set; } = true;
+
+    /// <summary>The host's screens: stepped before each game frame, drawn above it, given the input while they take it.</summary>
+    public IHostOverlay? Overlay { get; set; }
+
+    /// <summary>The input the injected pointer and keys go to: the host's screens while one takes input, else the game's.</summary>
+    public Input.InputState Input => Overlay is { TakesInput: true } overlay ? overlay.Scene.Input : Scene.Input;
 
     /// <summary>Runs frames (each drawn, then ended); quits the scene when the game asked to quit.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
+            Overlay?.Step(FrameSeconds);
             Scene.Step(FrameSeconds);
             if (DrawFrames)
             {
                 Renderer.Clear();
                 _sceneRenderer.Draw(Scene, Renderer);
+                if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, Renderer);
             }
             Scene.EndOfFrame();
             if (QuitWasRequested && !Scene.HasQuit) Scene.Quit();
@@ -64,18 +77,20 @@ public sealed class HeadlessHost : IPlatformServices
 
     public void PointerDown(Vector2 screen)
     {
-        Scene.Input.PointerPosition = screen;
-        Scene.Input.PointerHeld = true;
-        Scene.Input.PointerPressed = true;
+        var input = Input;
+        input.PointerPosition = screen;
+        input.PointerHeld = true;
+        input.PointerPressed = true;
     }
 
-    public void PointerMove(Vector2 screen) => Scene.Input.PointerPosition = screen;
+    public void PointerMove(Vector2 screen) => Input.PointerPosition = screen;
 
     public void PointerUp(Vector2 screen)
     {
-        Scene.Input.PointerPosition = screen;
-        Scene.Input.PointerHeld = false;
-        Scene.Input.PointerReleased = true;
+        var input = Input;
+        input.PointerPosition = screen;
+        input.PointerHeld = false;
+        input.PointerReleased = true;
     }
 
     /// <summary>Press, a frame, release, a frame.</summary>
@@ -101,15 +116,22 @@ public sealed class HeadlessHost : IPlatformServices
         Step();
     }
 
-    public void PressBack() => Scene.Input.BackReleased = true;
+    public void PressBack() => Input.BackReleased = true;
 
-    public void Type(string text) => Scene.Input.TypedText += text;
+    public void Type(string text) => Input.TypedText += text;
 
     /// <summary>Focus lost (true) or gained (false).</summary>
     public void SetFocusLost(bool lost) => Scene.SetPaused(lost);
 
     public void RequestQuit() => QuitWasRequested = true;
     public void OpenUrl(Uri address) => OpenedUrls.Add(address);
+
+    public bool SetClipboardText(string text)
+    {
+        if (!HasClipboard) return false;
+        Clipboard = text;
+        return true;
+    }
 }
 
 /// <summary>A renderer that keeps what was drawn, for tests.</summary>

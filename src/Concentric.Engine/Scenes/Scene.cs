@@ -263,8 +263,38 @@ public sealed class Scene
         for (var i = 0; i < children.Count; i++) Visit(children[i], visit);
     }
 
-    /// <summary>The application's focus changed: pause(true) on loss, pause(false) on gain.</summary>
+    /// <summary>
+    /// The application's focus changed: pause(true) on loss, pause(false) on gain. While the pause is
+    /// held (<see cref="PauseHeld"/>) the notice is kept for later and the game stays paused.
+    /// </summary>
     public void SetPaused(bool paused)
+    {
+        _focusLost = paused;
+        if (_pauseHeld) return;
+        NotifyPause(paused);
+    }
+
+    /// <summary>
+    /// Held while a host screen covers the game, as leaving the app does on a phone: holding sends
+    /// pause(true) and releasing pause(false), unless the window has lost its focus meanwhile (then
+    /// the game stays paused until the focus comes back). Focus changes while it is held change nothing.
+    /// </summary>
+    public bool PauseHeld
+    {
+        get => _pauseHeld;
+        set
+        {
+            if (_pauseHeld == value) return;
+            _pauseHeld = value;
+            if (_focusLost) return;
+            NotifyPause(value);
+        }
+    }
+
+    private bool _pauseHeld;
+    private bool _focusLost;
+
+    private void NotifyPause(bool paused)
     {
         IsPaused = paused;
         Clock.Paused = paused;
