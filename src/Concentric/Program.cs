@@ -4,6 +4,8 @@ using Concentric.Engine.Platform;
 using Concentric.Engine.Scenes;
 using Concentric.Engine.Storage;
 using Concentric.Game.Core;
+using Concentric.Game.Services;
+using Concentric.Host;
 
 // Composition root: the desktop window, the engine scene and the game.
 // Exit codes: 0 the game ended, 2 no display to open the window on.
@@ -19,15 +21,19 @@ GameLayouts.PrefetchStartupLayouts();
 var scene = new Scene();
 using var store = PreferenceStore.OpenDefault();
 Preferences.Install(scene, store);
+// The phone the game was made for, simulated: ads, payments, share and store page through the bridge.
+using var phone = new SimulatedHost(scene, AppPaths.ConfigFolder, AppPaths.DataFolder, PurchaserManager.IsCodeOnlyPack);
+DovaroSdkTools.Host = phone;
 DesktopHost host;
 try
 {
-    host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
+    host = new DesktopHost(scene, _ => GameBootstrap.Build(scene)) { Overlay = phone };
 }
 catch (NoDisplayException e)
 {
     return Refuse(e.Message, 2);
 }
+phone.WindowToDesign = host.WindowToDesign;
 using (host)
 {
     // A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.

@@ -230,7 +230,7 @@ public abstract class GamePlayScreen : GamePlayScreenBase
     {
         if (Main.GameTime - enterGameTime < GlobalConst.PLAYADNEEDGAMETIME) return;
         enterGameTime = Main.GameTime;
-        GameADManager.Instance.ShowInterstitial(scene);
+        GameADManager.Instance.ShowInterstitialVideoAd(scene);
     }
 
     // ================= board, tray and saved game =================
@@ -545,7 +545,7 @@ public abstract class GamePlayScreen : GamePlayScreenBase
         scoreAdCount++;
         if (scoreAdCount < GlobalConst.ScoreAd_OneScore) return;
         scoreAdCount = 0;
-        GameADManager.Instance.ShowInterstitial("checkpoint");
+        GameADManager.Instance.ShowInterstitialVideoAd("checkpoint");
     }
 
     /// <summary>The undo snapshot before a placement changes anything.</summary>
