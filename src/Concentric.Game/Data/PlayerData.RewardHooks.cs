@@ -6,8 +6,11 @@ namespace Concentric.Game.Data;
 // before the daily and timed rewards are built in full; those rewards replace this file.
 public sealed partial class PlayerData
 {
-    /// <summary>Host switch: the store page may be offered for a rating.</summary>
-    public static Func<bool> ShowMarket { get; set; } = () => Services.DovaroSdkTools.instance?.ShowMarket() ?? false;
+    /// <summary>Host switch: the store page may be offered for a rating (<see cref="HostShowMarket"/>; tests replace it).</summary>
+    public static Func<bool> ShowMarket { get; set; } = HostShowMarket;
+
+    /// <summary>The host's market switch, asked through the bridge.</summary>
+    public static bool HostShowMarket() => Services.DovaroSdkTools.instance?.ShowMarket() ?? false;
 
     /// <summary>The one-second play-time clock; the online gift's bookkeeping comes with the daily rewards.</summary>
     public void UpdateGameTime() { }
