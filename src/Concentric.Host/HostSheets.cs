@@ -180,7 +180,7 @@ public sealed class RewardVideoSheet : HostSheet
         Remaining = Length;
         HostUi.Fill(root, "Backdrop", HostLook.VideoBackdrop);
         HostUi.Label(root, "Title", HostCaptions.RewardVideoTitle, 30, Color.White, new Vector2(-150, 560), new Vector2(360, 60), TextAnchor.MiddleLeft);
-        HostUi.SimulatedTag(root, new Vector2(-290, 500));
+        HostUi.SimulatedTag(root, new Vector2(-100, 560));
         HostUi.Button(root, "Close", HostCaptions.RewardVideoClose, new Color(1, 1, 1, 0.18f), new Vector2(250, 560), new Vector2(160, 72), Back);
         HostUi.Label(root, "CloseHint", HostCaptions.RewardVideoCloseHint, 22, HostLook.Grey, new Vector2(190, 500), new Vector2(300, 40), TextAnchor.MiddleRight);
 

@@ -243,6 +243,9 @@ public sealed class SimulatedHost : IHostSdk, IHostOverlay, IDisposable
 
     private float Now => Scene.Clock.Time;
 
+    /// <summary>The banner strip's height in design units, about a phone banner's share of the screen.</summary>
+    public const float BannerHeight = 88;
+
     private bool IsReady(AdKind kind) =>
         Settings.IncludeAD && !_showing.Contains(kind) && _readyAt.TryGetValue(kind, out var at) && at <= Now;
 
@@ -275,7 +278,7 @@ public sealed class SimulatedHost : IHostSdk, IHostOverlay, IDisposable
         strip.Placement.SetAnchors(new Vector2(0, bottom ? 0 : 1), new Vector2(1, bottom ? 0 : 1));
         strip.Placement.Pivot = new Vector2(0.5f, bottom ? 0 : 1);
         strip.Placement.AnchoredPosition = Vector2.Zero;
-        strip.Placement.SizeDelta = new Vector2(0, 100);
+        strip.Placement.SizeDelta = new Vector2(0, BannerHeight);
         strip.AddComponent<Image>().Color = HostLook.Strip.WithAlpha(0.96f);
         HostUi.Label(strip, "Caption", HostCaptions.BannerTitle + "（" + HostCaptions.Simulated + "）· " + eventType, 28, Color.White,
             new Vector2(0, 0), new Vector2(640, 60));
