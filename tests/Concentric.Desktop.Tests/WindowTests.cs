@@ -41,7 +41,12 @@ public sealed class WindowFixture : IDisposable
         Host.Overlay = Phone.Host;
         Phone.Host.WindowToDesign = Host.WindowToDesign;
         Host.Scene.Quitting += () => QuitRan++;
+        var resumes = 0;
+        void CountResumes(bool paused) { if (!paused) resumes++; }
+        Scene.Paused += CountResumes;
         Host.RunOneFrame();
+        ResumesAfterFirstFrame = resumes;
+        Scene.Paused -= CountResumes;
         // Stepped by hand, the window is shown by us; a hidden one gets no mouse events.
         Host.ShowWindow();
         for (var i = 0; i < 4; i++) Host.RunOneFrame();
@@ -53,6 +58,9 @@ public sealed class WindowFixture : IDisposable
     /// <summary>The simulated phone host above the game.</summary>
     public TestPhone Phone { get; }
     public int QuitRan;
+
+    /// <summary>Resume notices the game had when its first frame was over.</summary>
+    public int ResumesAfterFirstFrame;
 
     // A frame stepped by hand does not read the window's events; the run loop does. The tests call
     // the platform's event pump themselves so the real mouse and keyboard reach the game.
@@ -119,6 +127,13 @@ public class WindowTests
     {
         this.window = window;
         Scene.Current = window.Scene; // the scene is kept per thread
+    }
+
+    [Fact]
+    public void TheFirstFrame_IsFollowedByExactlyOneResume_AsOnAPhone()
+    {
+        // The entry component takes the first resume as the start; a later one (after a share) runs the share's action.
+        Assert.Equal(1, window.ResumesAfterFirstFrame);
     }
 
     [Fact]

@@ -168,10 +168,7 @@ public class AdTests
             Assert.NotNull(rig.Host.Sheet); // a video closes only after its count-down
             rig.Run(1.1f);
         }
-        rig.Frames.PressBack();
-        rig.Step();
-        Assert.Null(rig.Host.Sheet);
-        Assert.False(rig.Game.IsPaused);
+        rig.BackOutOfTheSheet();
         rig.Step(3);
         Assert.Empty(rig.Answers);
     }

@@ -52,6 +52,15 @@ internal sealed class PhoneRig : IDisposable
         Assert.Fail("the condition never held");
     }
 
+    /// <summary>Escape on the open sheet: it closes, and the game runs again.</summary>
+    public void BackOutOfTheSheet()
+    {
+        Frames.PressBack();
+        Frames.Step();
+        Assert.Null(Host.Sheet);
+        Assert.False(Game.IsPaused);
+    }
+
     /// <summary>The next run of the game on the same folders: a new scene, a new host, "Initialize".</summary>
     public void Restart()
     {

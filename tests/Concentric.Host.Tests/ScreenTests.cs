@@ -96,10 +96,7 @@ public class ScreenTests
         rig.Host.Call("share", "x");
         rig.Step();
         rig.Run(1);
-        rig.Frames.PressBack();
-        rig.Step();
-        Assert.Null(rig.Host.Sheet);
-        Assert.False(rig.Game.IsPaused);
+        rig.BackOutOfTheSheet();
         rig.Step(3);
         Assert.Empty(rig.Answers);
     }

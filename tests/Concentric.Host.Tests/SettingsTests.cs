@@ -68,10 +68,7 @@ public class SettingsTests
         Assert.Contains(HostSettings.FileName, notice.Message);
 
         // The game goes on once the player has read it.
-        rig.Frames.PressBack();
-        rig.Step();
-        Assert.Null(rig.Host.Sheet);
-        Assert.False(rig.Game.IsPaused);
+        rig.BackOutOfTheSheet();
         Assert.True(rig.Host.Call<bool>("includeAD"));
     }
 }
