@@ -8,11 +8,18 @@ using Concentric.Game.Services;
 using Concentric.Host;
 
 // Composition root: the desktop window, the engine scene and the game.
-// Exit codes: 0 the game ended, 2 no display to open the window on.
+// Exit codes: 0 the game ended, 2 no display to open the window on, 3 the game already runs on this data folder.
 if (Display.Missing() is { } noDisplay)
 {
     Console.Error.WriteLine(noDisplay);
     return 2;
+}
+// One copy per data folder, taken before anything there is touched (the log rolls, the store opens).
+using var instance = InstanceLock.TryAcquire(AppPaths.DataFolder);
+if (instance is null)
+{
+    Console.Error.WriteLine($"Concentric is already running (data folder {AppPaths.DataFolder}); this second copy closes without touching it.");
+    return 3;
 }
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
 // The big textures decode on worker threads while the window opens.

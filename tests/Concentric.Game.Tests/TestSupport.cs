@@ -121,17 +121,3 @@ internal sealed class LogCapture : IDisposable
 
     public void Dispose() => Concentric.Engine.Diagnostics.Log.RemoveListener(_listener);
 }
-
-/// <summary>A fresh folder under the system's temporary folder, removed when the test ends.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "concentric-test-" + Guid.NewGuid().ToString("N"));
-
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
-    }
-}

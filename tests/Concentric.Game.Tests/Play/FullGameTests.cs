@@ -122,6 +122,36 @@ public class FullGameTests
         Assert.Equal(combo, again.Screen.CurrentCombo);
     }
 
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void EveryMove_ReachesTheStoreFile_WithoutAPauseOrAQuit(GameMode mode)
+    {
+        using var folder = new Concentric.TestSupport.TempFolder("concentric-move");
+        using var store = new PreferenceStore(folder.Path);
+        var play = new PlayFixture(mode, 21, store);
+        Preferences.Install(play.Host.Scene, store); // the frame loop writes each frame's changes at its end
+        for (var i = 0; i < 4; i++)
+        {
+            var (piece, cell) = play.Moves().First();
+            play.Drag(piece, cell);
+            play.Host.Run(1.5f);
+        }
+        var cells = play.Screen.Maps.ToDictionary(kv => kv.Key, kv => kv.Value.CurrentData.Data.ToArray());
+        var tray = Tray(play.Screen);
+        var dealt = Dealt(play.Screen);
+        var (score, combo) = (play.Screen.CurrentScore, play.Screen.CurrentCombo);
+        Assert.True(score > 0 || combo > 0);
+
+        // The process dies here: no pause, no quit. The next start reads the file as it is.
+        using var reader = new PreferenceStore(folder.Path);
+        var again = new PlayFixture(mode, 99, reader);
+        Assert.Equal(GamePlayState.Playing, PlayerData.Instance.GameState);
+        Assert.Equal(cells, again.Screen.Maps.ToDictionary(kv => kv.Key, kv => kv.Value.CurrentData.Data.ToArray()));
+        Assert.Equal(tray, Tray(again.Screen));
+        Assert.Equal(dealt, Dealt(again.Screen));
+        Assert.Equal((score, combo), (again.Screen.CurrentScore, again.Screen.CurrentCombo));
+    }
+
     private static List<string> Tray(GamePlayScreen s) => s.Blocks.Select(b => $"{b.Used}:{string.Join(",", b.Data.Data)}").ToList();
     private static List<string> Dealt(GamePlayScreen s) => s.DealtList.Select(d => $"{d.mIndex}:{string.Join(",", d.mData.Data)}").ToList();
 
