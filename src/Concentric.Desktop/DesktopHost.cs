@@ -195,11 +195,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     /// <summary>
     /// Applies this frame's button events: at most one press and one release, press first, so a
-    /// tap inside one frame is a whole click; a press after a release waits for the next frame.
+    /// tap inside one frame is a whole click; a press after a release waits for the next frame, and
+    /// so does a release away from this frame's press (a flick is a drag: down here, up there).
     /// Returns the pointer position of the last event taken (else the mouse's own).
     /// </summary>
     private Vector2 TakeMouseButtons(Engine.Input.InputState input, Vector2 pointer)
     {
+        const int TapSlop = 4; // pixels a tap may wander between its press and its release
         bool pressed = false, released = false;
         lock (_mouseButtons)
         {
@@ -213,6 +215,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
                 else
                 {
                     if (released) break;
+                    if (pressed && (Math.Abs(e.X - pointer.X) > TapSlop || Math.Abs(e.Y - pointer.Y) > TapSlop)) break;
                     released = true;
                 }
                 _mouseButtons.Dequeue();
