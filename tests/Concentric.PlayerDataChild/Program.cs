@@ -8,6 +8,8 @@
 //   play <folder>     plays classic games with the pointer, move after move (a new game after each game over);
 //                     stdout gets "tick" after every frame and "state <moves> <play state> <digest>" of the
 //                     saved game as the file holds it after every move (PlaySession). Runs until killed.
+//   debuglog <folder> hands DebugLog.Lines lines to the debug logger's file (data folder <folder>), prints
+//                     "queued" and ends at once, without waiting for the file.
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
 using Concentric.Engine.Scenes;
@@ -20,10 +22,20 @@ using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
 using Concentric.Game.Play;
 
-if (args.Length != 2 || args[0] is not ("once" or "session" or "play"))
+if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "debuglog"))
 {
-    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play <folder>");
+    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|debuglog <folder>");
     return 2;
+}
+
+if (args[0] == "debuglog")
+{
+    AppPaths.Override(dataFolder: args[1]);
+    Concentric.Game.Legacy.MDebug.SetWriteLog(true);
+    for (var i = 0; i < DebugLog.Lines; i++) Concentric.Game.Legacy.MDebug.WriteLog(" line " + i, Concentric.Game.Legacy.LogLevel.Info);
+    Console.Out.WriteLine("queued");
+    Console.Out.Flush();
+    return 0;
 }
 
 Log.Tag = "child";
@@ -213,4 +225,10 @@ public sealed record SavedGame(int Moves, int PlayState, string Digest)
             System.Text.Encoding.UTF8.GetBytes(string.Join(";", rows.Select(kv => kv.Key + "=" + kv.Value)))))[..16];
         return new SavedGame(dealt - waiting, Int("GamePlayerState"), digest);
     }
+}
+
+/// <summary>How many lines "debuglog" hands over before it ends.</summary>
+public static class DebugLog
+{
+    public const int Lines = 20000;
 }
