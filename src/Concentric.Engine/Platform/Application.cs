@@ -20,6 +20,9 @@ public static class Application
 
     public static string ProductName { get; set; } = "Concentric";
 
+    /// <summary>The application's own identifier, by which the platform's store knows it.</summary>
+    public static string Identifier { get; set; } = "com.concentric";
+
     /// <summary>The version text shown to players.</summary>
     public static string Version { get; set; } =
         typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
