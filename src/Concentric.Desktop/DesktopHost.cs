@@ -31,6 +31,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     /// <summary>The window's renderer (tests switch its background copies off to compare).</summary>
     internal MonoGameRenderer? Renderer => _renderer;
+    private FrameReadback? _readback;
+    private bool _drawPending;
     private bool _backReleasedPending;
     private bool _submitReleasedPending;
     private bool _mouseWasDown;
@@ -38,7 +40,6 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly Queue<(bool Down, int X, int Y)> _mouseButtons = new();
     private bool _sentFirstResume;
     private bool _quitting;
-    private string _clipboard = "";
     private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
@@ -55,6 +56,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
+        // Soft clips draw into layers and then return to the window: what was drawn before must stay.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         var (w, h) = InitialWindowSize();
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
@@ -67,6 +71,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     public Scene Scene { get; }
     public IGraphicsFactory Graphics { get; private set; } = null!;
+
+    /// <summary>The host's screens: stepped before each game frame, drawn above the game, given the input while they take it.</summary>
+    public IHostOverlay? Overlay { get; set; }
 
     /// <summary>Receives the name of each step of the window's start-up as it begins (the start-up probe).</summary>
     public static Action<string>? StartupTrace { get; set; }
@@ -114,6 +121,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         if (!_mouseButtonEvents) Log.Warning("mouse button events are not available; the mouse is read once per frame");
         Graphics = new DesktopGraphicsFactory(GraphicsDevice);
         _renderer = new MonoGameRenderer(GraphicsDevice);
+        _readback = new FrameReadback(GraphicsDevice, DrawWindowInto);
+        Scene.Display = _readback;
         Concentric.Engine.Assets.SpriteAtlas.RegisterLoaders(Graphics);
         Concentric.Engine.Audio.AudioDevices.RegisterClipLoader();
         StartupTrace?.Invoke("AudioDevice");
@@ -135,6 +144,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         return (scale, offset);
     }
 
+    /// <summary>A point of the window in pixels (origin top-left) in design units (origin top-left), through the letterbox.</summary>
+    public Vector2 WindowToDesign(Vector2 pixel)
+    {
+        var bounds = GraphicsDevice.PresentationParameters;
+        var (scale, offset) = Letterbox(bounds.BackBufferWidth, bounds.BackBufferHeight);
+        return (pixel - offset) / scale;
+    }
+
     /// <summary>
     /// The rate frames are kept to: the game's target when the swap does not wait for the display
     /// (as under a virtual display), a few frames a second while nobody can see the window, and
@@ -152,11 +169,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Update(GameTime gameTime)
     {
+        // A frame that was not drawn (a minimised window) still ends before the next begins.
+        if (_drawPending) EndFrame();
         _hidden = Platform.Sdl.IsHidden(Window.Handle, ref _shownOnce);
         _pacer.WaitForSlot(PacedFrameRate());
-        var input = Scene.Input;
-        var bounds = GraphicsDevice.PresentationParameters;
-        var (scale, offset) = Letterbox(bounds.BackBufferWidth, bounds.BackBufferHeight);
+        // While a host screen is open it takes the pointer and the keys; the game sees none.
+        var overlay = Overlay;
+        var input = overlay is { TakesInput: true } ? overlay.Scene.Input : Scene.Input;
+        if (input != Scene.Input) Scene.Input.PointerHeld = false;
         var mouse = Mouse.GetState(Window);
         var pointer = new Vector2(mouse.X, mouse.Y);
         if (_mouseButtonEvents)
@@ -171,7 +191,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _mouseWasDown = down;
         }
         input.PointerHeld = _mouseWasDown;
-        input.PointerPosition = (pointer - offset) / scale;
+        input.PointerPosition = WindowToDesign(pointer);
         input.BackReleased |= _backReleasedPending;
         input.SubmitReleased |= _submitReleasedPending;
         _backReleasedPending = false;
@@ -182,7 +202,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _typed.Clear();
         }
 
-        Scene.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        overlay?.Step(delta);
+        Scene.Step(delta);
+        _drawPending = true;
         if (!_sentFirstResume)
         {
             // Phones send one resume right after start; so do we.
@@ -214,11 +237,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     /// <summary>
     /// Applies this frame's button events: at most one press and one release, press first, so a
-    /// tap inside one frame is a whole click; a press after a release waits for the next frame.
+    /// tap inside one frame is a whole click; a press after a release waits for the next frame, and
+    /// so does a release away from this frame's press (a flick is a drag: down here, up there).
     /// Returns the pointer position of the last event taken (else the mouse's own).
     /// </summary>
     private Vector2 TakeMouseButtons(Engine.Input.InputState input, Vector2 pointer)
     {
+        const int TapSlop = 4; // pixels a tap may wander between its press and its release
         bool pressed = false, released = false;
         lock (_mouseButtons)
         {
@@ -232,6 +257,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
                 else
                 {
                     if (released) break;
+                    if (pressed && (Math.Abs(e.X - pointer.X) > TapSlop || Math.Abs(e.Y - pointer.Y) > TapSlop)) break;
                     released = true;
                 }
                 _mouseButtons.Dequeue();
@@ -246,13 +272,25 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Draw(GameTime gameTime)
     {
+        // A routine waiting for the end of this frame may read the picture: keep it readable.
+        var hold = Scene.Routines.WaitingForEndOfFrame && _readback is not null;
+        if (hold) _readback!.BeginHeldFrame();
         GraphicsDevice.Clear(XnaColor.Black);
         var pp = GraphicsDevice.PresentationParameters;
         var (scale, offset) = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
         DrawScene(scale, offset);
         base.Draw(gameTime);
+        if (hold) _readback!.EndHeldFrame();
+        EndFrame();
         FramesDrawn++;
         FrameDrawn?.Invoke(this);
+    }
+
+    private void EndFrame()
+    {
+        _drawPending = false;
+        Scene.EndOfFrame();
+        _readback?.ForgetFrame();
     }
 
     private void DrawScene(float scale, Vector2 offset)
@@ -260,6 +298,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         if (_renderer is null) return;
         _renderer.Begin(scale, offset, Scene.DesignSize.Y);
         _sceneRenderer.Draw(Scene, _renderer, scale);
+        if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, _renderer, scale);
         _renderer.End();
     }
 
@@ -268,7 +307,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     {
         var w = (int)(Scene.DesignSize.X * scale);
         var h = (int)(Scene.DesignSize.Y * scale);
-        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         GraphicsDevice.SetRenderTarget(target);
         GraphicsDevice.Clear(XnaColor.Black);
         DrawScene(scale, Vector2.Zero);
@@ -298,16 +337,29 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         // Drawn into a target of the window's size: reading the back buffer back is not reliable on every driver.
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(target);
-        GraphicsDevice.Clear(XnaColor.Black);
-        var (scale, offset) = Letterbox(w, h);
-        DrawScene(scale, offset);
-        GraphicsDevice.SetRenderTarget(null);
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        DrawWindowInto(target);
         var pixels = new byte[w * h * 4];
         target.GetData(pixels);
         return (w, h, pixels);
     }
+
+    /// <summary>Draws the window's picture (the letterboxed scene, black where no background fills the bars) into a target of any size.</summary>
+    private void DrawWindowInto(RenderTarget2D target)
+    {
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(XnaColor.Black);
+        var (scale, offset) = Letterbox(target.Width, target.Height);
+        DrawScene(scale, offset);
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    /// <summary>A render target the scene can be drawn into (<see cref="DrawSceneInto"/>) and the game can read back.</summary>
+    public MonoRenderTarget CreateRenderTarget(int width, int height) =>
+        new(new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents));
+
+    /// <summary>Draws the scene letterboxed into a render target, as the window shows it.</summary>
+    public void DrawSceneInto(MonoRenderTarget target) => DrawWindowInto(target.Target);
 
     /// <summary>Writes RGBA pixels (top row first) to a PNG file.</summary>
     public void SavePng(string path, int width, int height, byte[] rgba)
@@ -360,9 +412,5 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         }
     }
 
-    public string Clipboard
-    {
-        get => _clipboard;
-        set => _clipboard = value;
-    }
+    public bool SetClipboardText(string text) => Platform.Sdl.TrySetClipboardText(text);
 }

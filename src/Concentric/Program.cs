@@ -4,10 +4,12 @@ using Concentric.Engine.Platform;
 using Concentric.Engine.Scenes;
 using Concentric.Engine.Storage;
 using Concentric.Game.Core;
+using Concentric.Game.Services;
+using Concentric.Host;
 
 // Composition root: the desktop window, the engine scene and the game.
 Concentric.StartupProbe.Begin();
-// Exit codes: 0 the game ended, 2 no display to open the window on.
+// Exit codes: 0 the game ended, 2 no display to open the window on, 3 the game already runs on this data folder.
 if (Display.Missing() is { } noDisplay)
 {
     Console.Error.WriteLine(noDisplay);
@@ -15,6 +17,13 @@ if (Display.Missing() is { } noDisplay)
 }
 // The methods the last start compiled are compiled again on other cores ahead of their first call.
 Concentric.StartupJit.Start(AppPaths.CacheFolder);
+// One copy per data folder, taken before anything there is touched (the log rolls, the store opens).
+using var instance = InstanceLock.TryAcquire(AppPaths.DataFolder);
+if (instance is null)
+{
+    Console.Error.WriteLine($"Concentric is already running (data folder {AppPaths.DataFolder}); this second copy closes without touching it.");
+    return 3;
+}
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
 // The store opens on a worker while the window is made; the game's first read waits for it.
 using var store = PreferenceStore.OpenDefaultInBackground();
@@ -26,16 +35,20 @@ GameLayouts.PrefetchStartupLayouts();
 Concentric.Game.Core.Config.ConfigManager.Instance.PrefetchTables();
 var scene = new Scene();
 Preferences.Install(scene, store);
+// The phone the game was made for, simulated: ads, payments, share and store page through the bridge.
+using var phone = new SimulatedHost(scene, AppPaths.ConfigFolder, AppPaths.DataFolder, PurchaserManager.IsCodeOnlyPack);
+DovaroSdkTools.Host = phone;
 Concentric.StartupProbe.Mark("CreateWindow");
 DesktopHost host;
 try
 {
-    host = new DesktopHost(scene, _ => GameBootstrap.Build(scene));
+    host = new DesktopHost(scene, _ => GameBootstrap.Build(scene)) { Overlay = phone };
 }
 catch (NoDisplayException e)
 {
     return Refuse(e.Message, 2);
 }
+phone.WindowToDesign = host.WindowToDesign;
 using (host)
 {
     // A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.

@@ -23,6 +23,8 @@ public static class GameProcess
         var env = new Dictionary<string, string?>
         {
             ["CONCENTRIC_DATA_DIR"] = dataFolder,
+            // The simulated phone host writes its settings on first start: never into the user's own config folder.
+            ["CONCENTRIC_CONFIG_DIR"] = Path.Combine(dataFolder, "config"),
             ["CONCENTRIC_WINDOW_SIZE"] = windowSize,
             ["ALSOFT_DRIVERS"] = "null",
         };

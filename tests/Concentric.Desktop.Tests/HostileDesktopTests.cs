@@ -1,3 +1,12 @@
+using System.Numerics;
+using Concentric.Engine.Scenes;
+using Concentric.Engine.Storage;
+using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Frontend;
+using Concentric.Game.Play;
 using Concentric.TestSupport;
 using static Concentric.Desktop.Tests.GameProcess;
 
@@ -7,6 +16,155 @@ namespace Concentric.Desktop.Tests;
 [Collection("window")]
 public class HostileDesktopTests
 {
+    private const string WindowSize = "450x800";
+    private const float Scale = 0.625f; // that window shows the 720×1280 design area
+
+    private readonly WindowFixture _window;
+
+    public HostileDesktopTests(WindowFixture window)
+    {
+        _window = window;
+        Scene.Current = window.Scene;
+    }
+
+    /// <summary>Where the menu's board and the classic cells and tray pieces are (canvas units), read off the same layouts in this process's game.</summary>
+    private sealed record Places(Vector2 MenuBoard, Dictionary<(int Column, int Row), Vector2> Cells, Dictionary<int, Vector2> Tray);
+
+    private Places ReadPlaces()
+    {
+        var menu = UIManager.Instance.BottomCanvas!.Find(MenuUINewUI.NAME)!;
+        var board = menu.Find("FadeObj/MiddleObj/GameModeBg/PageView")!.Placement.Position;
+        PlayerData.Instance.GameMode = GameMode.Classic;
+        Main.Instance.ChangeState(GameState.StateName);
+        _window.RunFor(0.6f);
+        var name = GameState.PlayScreenName(GameMode.Classic);
+        var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(name)!;
+        var places = new Places(board,
+            play.Maps.Values.ToDictionary(c => (c.Column, c.Row), c => c.Placement.Position),
+            play.Blocks.ToDictionary(b => b.index, b => b.Placement.Position));
+        UIManager.Instance.CloseGameUI(name, null);
+        Main.Instance.ChangeState(MenuState.StateName);
+        _window.RunFor(0.5f);
+        return places;
+    }
+
+    private static (int X, int Y) OnScreen((int X, int Y) origin, Vector2 canvas) =>
+        (origin.X + (int)MathF.Round(canvas.X * Scale), origin.Y + (int)MathF.Round((1280 - canvas.Y) * Scale));
+
+    /// <summary>
+    /// A classic game in progress, as a save leaves it: two small rings of colour 1 in the top row's
+    /// first two cells, and a tray of a small ring of colour 1, a middle ring of 2 and a big ring of 3.
+    /// </summary>
+    private static void SeedClassicGame(string folder)
+    {
+        using var store = new PreferenceStore(folder);
+        store.SetInt("GameMode", (int)GameMode.Classic);
+        store.SetInt(PlayerData.SavedGameModeKey, (int)GameMode.Classic);
+        store.SetInt("GamePlayerState", (int)GamePlayState.Playing);
+        store.SetInt("CurrentScore", 0);
+        store.SetInt("CurrentCombo", 1);
+        for (var row = 0; row < 3; row++)
+        for (var column = 0; column < 3; column++)
+        for (var slot = 0; slot < 3; slot++)
+            store.SetInt($"Classic_ChessesItem_{row}_{column}_Rings{slot}", row == 0 && column < 2 && slot == 0 ? 1 : 0);
+        var tray = new[] { new[] { 1, 0, 0 }, new[] { 0, 2, 0 }, new[] { 0, 0, 3 } };
+        store.SetInt("Classic_SpawnBlock_Count", 3);
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt($"Classic_DragBlock_{i}_used", 0);
+            store.SetInt($"Classic_SpawnBlock_{i}_index{i}", i);
+            for (var slot = 0; slot < 3; slot++)
+            {
+                store.SetInt($"Classic_DragBlock_{i}_Rings{slot}", tray[i][slot]);
+                store.SetInt($"Classic_SpawnBlock_{i}_Rings{slot}", tray[i][slot]);
+            }
+        }
+    }
+
+    private static int[] Cell(IReadOnlyDictionary<string, object?> store, int column, int row) =>
+        Enumerable.Range(0, 3).Select(slot => Int(store, $"Classic_ChessesItem_{row}_{column}_Rings{slot}")).ToArray();
+
+    /// <summary>Starts the game, shows its window, and opens the classic board from the menu.</summary>
+    private static (int X, int Y) StartAndShow(KillableChild game, string folder, int starts)
+    {
+        Assert.True(game.WaitUntil(() => Int(ReadStore(folder), "key_AppOpenTime") >= starts, Bound), "the game did not start");
+        Assert.True(game.WaitUntil(() => RealInput.WindowOf(game.Id) is not null, Bound), "the game shows no window");
+        return RealInput.WindowOrigin(game.Id);
+    }
+
+    [SkippableFact]
+    public void AKillOneFrameAfterAMove_LosesNothing_TheNextStartPlaysOnFromIt()
+    {
+        Skip.IfNot(RealInput.Available, RealInput.SkipReason);
+        var places = ReadPlaces();
+        using var folder = new TempFolder("concentric-killmove");
+        SeedClassicGame(folder.Path);
+
+        using (var game = Start(folder.Path, windowSize: WindowSize))
+        {
+            var origin = StartAndShow(game, folder.Path, starts: 1);
+            RealInput.Click(OnScreen(origin, places.MenuBoard));
+            // The play screen saves its game as it opens: the block of player keys appears.
+            Assert.True(game.WaitUntil(() => ReadStore(folder.Path).ContainsKey("BombNum"), Bound), "the play screen did not open");
+            // The small ring of colour 1 into the top row's third cell clears the row: 3 rings at combo 1.
+            RealInput.Drag(OnScreen(origin, places.Tray[0]), OnScreen(origin, places.Cells[(2, 0)] - new Vector2(0, 120)));
+            Assert.True(game.WaitUntil(() => Int(ReadStore(folder.Path), "CurrentScore") == 3, Bound), "the move did not reach the store");
+            game.Kill(); // a frame or so after the move's write: no pause, no quit
+        }
+
+        var after = ReadStore(folder.Path);
+        Assert.Equal((3, 2, (int)GamePlayState.Playing), (Int(after, "CurrentScore"), Int(after, "CurrentCombo"), Int(after, "GamePlayerState")));
+        Assert.All(new[] { 0, 1, 2 }, column => Assert.Equal(new[] { 0, 0, 0 }, Cell(after, column, 0)));
+        Assert.Equal((1, 0, 0), (Int(after, "Classic_DragBlock_0_used"), Int(after, "Classic_DragBlock_1_used"), Int(after, "Classic_DragBlock_2_used")));
+
+        // The next start resumes that game: the middle ring of colour 2 goes to the centre on the same
+        // board, the score stays, the combo falls back to 1, and no new pieces were dealt.
+        using (var game = Start(folder.Path, windowSize: WindowSize))
+        {
+            var origin = StartAndShow(game, folder.Path, starts: 2);
+            RealInput.Click(OnScreen(origin, places.MenuBoard));
+            var placed = false;
+            for (var attempt = 0; attempt < 5 && !placed; attempt++)
+            {
+                RealInput.Drag(OnScreen(origin, places.Tray[1]), OnScreen(origin, places.Cells[(1, 1)] - new Vector2(0, 120)));
+                placed = game.WaitUntil(() => Int(ReadStore(folder.Path), "Classic_DragBlock_1_used") == 1, TimeSpan.FromSeconds(5));
+            }
+            Assert.True(placed, "the second move did not reach the store");
+            var resumed = ReadStore(folder.Path);
+            Assert.Equal((3, 1), (Int(resumed, "CurrentScore"), Int(resumed, "CurrentCombo")));
+            Assert.Equal(new[] { 0, 2, 0 }, Cell(resumed, 1, 1));
+            Assert.Equal((1, 1, 0), (Int(resumed, "Classic_DragBlock_0_used"), Int(resumed, "Classic_DragBlock_1_used"), Int(resumed, "Classic_DragBlock_2_used")));
+            Assert.Equal(3, Int(resumed, "Classic_SpawnBlock_Count"));
+            game.Terminate();
+            Assert.True(game.WaitForExit(Bound));
+            Assert.Equal(0, game.ExitCode);
+        }
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataFolder_SaysTheGameIsRunning_AndLeavesTheFirstAlone()
+    {
+        using var folder = new TempFolder("concentric-twice");
+        using var first = Start(folder.Path);
+        Assert.True(WaitForStart(first, folder.Path), "the first copy did not start");
+        using (var second = Start(folder.Path))
+        {
+            Assert.True(second.WaitForExit(Bound), "the second copy kept running");
+            Assert.Equal(3, second.ExitCode);
+            var line = Assert.Single(second.ErrorLines);
+            Assert.Contains("already running", line);
+        }
+        Assert.False(first.HasExited);
+        Assert.Equal(1, Int(ReadStore(folder.Path), "key_AppOpenTime")); // the second copy did not start a session
+        first.Terminate();
+        Assert.True(first.WaitForExit(Bound));
+        Assert.Equal(0, first.ExitCode);
+
+        // Once the first has ended, the folder is free again.
+        using var third = Start(folder.Path);
+        Assert.True(third.WaitUntil(() => Int(ReadStore(folder.Path), "key_AppOpenTime") == 2, Bound), "a later copy could not start");
+    }
+
     /// <summary>Fills a disk: one file grows until the disk refuses more.</summary>
     private static void Fill(TempFolder disk)
     {

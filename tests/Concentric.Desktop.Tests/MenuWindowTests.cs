@@ -102,5 +102,8 @@ public class MenuWindowTests
 
 internal static class MenuFixturePaths
 {
-    public static string Page(string name) => "FadeObj/MiddleObj/GameModeBg/PageView/Viewport/Content/" + name;
+    public const string Viewport = "FadeObj/MiddleObj/GameModeBg/PageView/Viewport";
+    public const string Pages = Viewport + "/Content";
+
+    public static string Page(string name) => Pages + "/" + name;
 }

@@ -163,9 +163,20 @@ public class MouseGameTests
         probe.AddComponent<Engine.Ui.Button>().OnClick.AddListener(() => clicks++);
         _window.RunFor(0.05f);
         Tap(probe.Placement.Position);
-        probe.Destroy();
         Assert.Equal(1, clicks);
         Assert.Equal(1, recorder.FramesWithBoth);
+        if (how == "seam")
+        {
+            // A flick inside one frame, from the button to far away, is a press there and a release
+            // here a frame later: no click, on the button or on what lies under the release.
+            var (bx, by) = ((int)MathF.Round(probe.Placement.Position.X * Scale), (int)MathF.Round((1280 - probe.Placement.Position.Y) * Scale));
+            _window.Host.OnMouseButton(true, bx, by);
+            _window.Host.OnMouseButton(false, bx + 150, by + 150);
+            _window.RunFor(0.05f);
+            Assert.Equal(1, clicks);
+            Assert.Equal(1, recorder.FramesWithBoth);
+        }
+        probe.Destroy();
 
         // A tray piece: pressed (it lifts) and released (it goes back, no cell under it).
         PlayerData.Instance.GameMode = GameMode.Classic;

@@ -21,7 +21,7 @@ public class ProcessTests
     }
 
     [SkippableFact]
-    public void EscapeInTheMenu_SavesAndQuits()
+    public void EscapeInTheMenu_Saves_AndTheHostsExitConfirmationQuits()
     {
         Skip.IfNot(RealInput.Available, RealInput.SkipReason);
         using var folder = new TempFolder("concentric-escape");
@@ -29,9 +29,17 @@ public class ProcessTests
         Assert.True(WaitForStart(game, folder.Path), "the game did not start");
         // Another window of this test run may hold the focus: give it to the game's window first.
         Assert.True(game.WaitUntil(() => RealInput.WindowOf(game.Id) is not null, Bound), "the game shows no window");
-        RealInput.Xdo("windowfocus", RealInput.WindowOf(game.Id)!);
+        var window = RealInput.WindowOf(game.Id)!;
+        RealInput.Xdo("windowfocus", window);
         // A quick tap (xdotool's "key" holds it about 12 ms) must not be lost between two frames.
         RealInput.Xdo("key", "Escape");
+        // The progress is saved before the host asks; the game goes on until the player confirms.
+        Assert.True(game.WaitUntil(() => Int(ReadStore(folder.Path), "GameMode") == 3, Bound), "the game did not save");
+        Assert.False(game.HasExited);
+        // The confirmation's quit button, in a 360×640 window (half the design size), once it is up.
+        Thread.Sleep(1000);
+        RealInput.Xdo("mousemove", "--window", window, "248", "385");
+        RealInput.Xdo("click", "1");
         Assert.True(game.WaitForExit(Bound), "the game did not end");
         Assert.Equal(0, game.ExitCode);
         Assert.Equal(3, Int(ReadStore(folder.Path), "GameMode"));

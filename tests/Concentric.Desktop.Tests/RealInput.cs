@@ -32,10 +32,10 @@ internal static class RealInput
         return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
     }
 
-    /// <summary>The top-left corner on the X screen of this test process's game window.</summary>
-    public static (int X, int Y) WindowOrigin()
+    /// <summary>The top-left corner on the X screen of a process's game window (this test process's by default).</summary>
+    public static (int X, int Y) WindowOrigin(int? processId = null)
     {
-        var id = WindowOf() ?? throw new InvalidOperationException("the game's window is not shown");
+        var id = WindowOf(processId) ?? throw new InvalidOperationException("the game's window is not shown");
         var geometry = XdoRead("getwindowgeometry", id);
         var position = geometry.Split('\n').First(l => l.Contains("Position:")).Split(':')[1].Trim().Split(' ')[0].Split(',');
         return (int.Parse(position[0], CultureInfo.InvariantCulture), int.Parse(position[1], CultureInfo.InvariantCulture));
@@ -46,6 +46,25 @@ internal static class RealInput
     /// <summary>Moves by steps while the button is held (the window sees only relative moves then).</summary>
     public static void MoveBy(int dx, int dy) =>
         Xdo("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// A drag as a finger makes it, in one xdotool script that paces itself (press, twelve steps of
+    /// 40 ms, release): for a game in another process, which runs its own frames meanwhile.
+    /// </summary>
+    public static void Drag((int X, int Y) from, (int X, int Y) to)
+    {
+        const int steps = 12;
+        var script = new List<string> { "mousemove", I(from.X), I(from.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.15" };
+        int dx = (to.X - from.X) / steps, dy = (to.Y - from.Y) / steps;
+        for (var i = 0; i < steps; i++) script.AddRange(new[] { "mousemove_relative", "--", I(dx), I(dy), "sleep", "0.04" });
+        script.AddRange(new[] { "mousemove_relative", "--", I(to.X - from.X - dx * steps), I(to.Y - from.Y - dy * steps), "sleep", "0.15", "mouseup", "1" });
+        Xdo(script.ToArray());
+    }
+
+    /// <summary>A click with no delay between press and release, as a touchpad's tap comes.</summary>
+    public static void Click((int X, int Y) at) => Xdo("mousemove", I(at.X), I(at.Y), "sleep", "0.1", "click", "1");
+
+    private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs xdotool steps on another thread while this one keeps the game's frames going.</summary>
     public static void WhileRunning(WindowFixture window, Action steps)

@@ -72,9 +72,9 @@ public class WidgetWindowTests
                 Assert.Equal((ww, wh), (cw, ch));
                 if (folder is not null) _window.Host.SavePng(Path.Combine(folder, $"UIGallery-{ww}x{wh}.png"), cw, ch, shot);
                 var (scale, offset) = _window.Host.Letterbox(ww, wh);
-                // Bars are black; the design area starts right after them.
-                if (offset.X >= 2) Assert.Equal((0, 0, 0), Pixel(shot, cw, (int)offset.X / 2, ch / 2));
-                if (offset.Y >= 2) Assert.Equal((0, 0, 0), Pixel(shot, cw, cw / 2, (int)offset.Y / 2));
+                // The background runs on into the bars; the design area starts right after them.
+                if (offset.X >= 2) Assert.NotEqual((0, 0, 0), Pixel(shot, cw, (int)offset.X / 2, ch / 2));
+                if (offset.Y >= 2) Assert.NotEqual((0, 0, 0), Pixel(shot, cw, cw / 2, (int)offset.Y / 2));
                 var inside = Pixel(shot, cw, (int)(offset.X + 4), (int)(offset.Y + 4));
                 Assert.NotEqual((0, 0, 0), inside);
                 Assert.True(scale > 0);

@@ -6,6 +6,7 @@ using Concentric.Engine.Storage;
 using Concentric.Engine.Ui;
 using Concentric.Game.Core;
 using Concentric.Game.Core.States;
+using Concentric.TestSupport;
 
 // One MonoGame game per process, never two at once.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -22,6 +23,10 @@ public sealed class WindowFixture : IDisposable
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
         Preferences.Store = new MemoryPreferenceStore();
         Scene = new Scene();
+        // The simulated phone on folders of its own; ads stay off unless a test turns them on,
+        // so no banner or interstitial covers what the other window tests look at.
+        Phone = new TestPhone(Scene, s => s.IncludeAD = false, Concentric.Game.Services.PurchaserManager.IsCodeOnlyPack);
+        Concentric.Game.Services.DovaroSdkTools.Host = Phone.Host;
         Host = new DesktopHost(Scene, _ =>
         {
             GameBootstrap.Build(Scene);
@@ -33,8 +38,15 @@ public sealed class WindowFixture : IDisposable
             marker.Placement.SizeDelta = new Vector2(160, 120);
             marker.AddComponent<Image>().Color = new Color(1, 0, 0);
         });
+        Host.Overlay = Phone.Host;
+        Phone.Host.WindowToDesign = Host.WindowToDesign;
         Host.Scene.Quitting += () => QuitRan++;
+        var resumes = 0;
+        void CountResumes(bool paused) { if (!paused) resumes++; }
+        Scene.Paused += CountResumes;
         Host.RunOneFrame();
+        ResumesAfterFirstFrame = resumes;
+        Scene.Paused -= CountResumes;
         // Stepped by hand, the window is shown by us; a hidden one gets no mouse events.
         Host.ShowWindow();
         for (var i = 0; i < 4; i++) Host.RunOneFrame();
@@ -42,7 +54,13 @@ public sealed class WindowFixture : IDisposable
 
     public Scene Scene { get; }
     public DesktopHost Host { get; }
+
+    /// <summary>The simulated phone host above the game.</summary>
+    public TestPhone Phone { get; }
     public int QuitRan;
+
+    /// <summary>Resume notices the game had when its first frame was over.</summary>
+    public int ResumesAfterFirstFrame;
 
     // A frame stepped by hand does not read the window's events; the run loop does. The tests call
     // the platform's event pump themselves so the real mouse and keyboard reach the game.
@@ -93,6 +111,7 @@ public sealed class WindowFixture : IDisposable
         Host.Exit();
         Host.RunOneFrame();
         Host.Dispose();
+        Phone.Dispose();
     }
 }
 
@@ -108,6 +127,13 @@ public class WindowTests
     {
         this.window = window;
         Scene.Current = window.Scene; // the scene is kept per thread
+    }
+
+    [Fact]
+    public void TheFirstFrame_IsFollowedByExactlyOneResume_AsOnAPhone()
+    {
+        // The entry component takes the first resume as the start; a later one (after a share) runs the share's action.
+        Assert.Equal(1, window.ResumesAfterFirstFrame);
     }
 
     [Fact]

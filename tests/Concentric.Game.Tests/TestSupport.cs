@@ -7,6 +7,7 @@ using Concentric.Game.Core.Config;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
 using Concentric.Game.Services;
+using Concentric.TestSupport;
 
 // The game keeps its managers in statics, as singletons: tests of it run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -16,6 +17,9 @@ namespace Concentric.Game.Tests;
 /// <summary>A fresh headless game: statics reset, memory store, optional bootstrap.</summary>
 internal static class GameTestScene
 {
+    /// <summary>The recording host the bridge of the current test talks to (see <see cref="RecordingHost"/>).</summary>
+    public static RecordingHost Host { get; private set; } = new();
+
     public static HeadlessHost NewHost(IPreferenceStore? store = null, float frameSeconds = 1f / 60f)
     {
         ResetStatics();
@@ -23,6 +27,8 @@ internal static class GameTestScene
         var host = new HeadlessHost(new Scene(), frameSeconds) { DrawFrames = false };
         Scene.Current = host.Scene;
         Application.Services = host;
+        Host = new RecordingHost();
+        DovaroSdkTools.Host = Host;
         return host;
     }
 
@@ -34,6 +40,24 @@ internal static class GameTestScene
         beforeStart?.Invoke(host);
         host.Step();
         // The entry component limits the log to errors; tests read every line.
+        Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
+        return host;
+    }
+
+    /// <summary>
+    /// A headless game booted with the simulated phone host above it (on temporary folders, settings
+    /// as <paramref name="configure"/> sets them), bound to the bridge. Dispose the phone at the end.
+    /// </summary>
+    public static HeadlessHost BootWithPhone(out TestPhone phone, Action<Concentric.Host.HostSettings>? configure = null,
+        IPreferenceStore? store = null)
+    {
+        var host = NewHost(store);
+        StubPlayScreens();
+        phone = new TestPhone(host.Scene, configure, PurchaserManager.IsCodeOnlyPack);
+        DovaroSdkTools.Host = phone.Host;
+        host.Overlay = phone.Host;
+        GameBootstrap.Build(host.Scene);
+        host.Step();
         Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
         return host;
     }
@@ -54,12 +78,16 @@ internal static class GameTestScene
         Singleton<MessageCenter>.ResetForTests();
         Singleton<UIManager>.ResetForTests();
         Singleton<ConfigManager>.ResetForTests();
-        Singleton<GameADManager>.ResetForTests();
+        MonoSingleton<GameADManager>.ResetForTests();
+        GameADManager.ResetStaticsForTests();
         Singleton<PurchaserManager>.ResetForTests();
+        PurchaserManager.ResetStaticsForTests();
+        DovaroSdkTools.ResetForTests();
         Singleton<AchieveManager>.ResetForTests();
         Singleton<HintManager>.ResetForTests();
         Singleton<RateUsManager>.ResetForTests();
-        PlayerData.ShowMarket = () => true;
+        MonoSingleton<Concentric.Game.Legacy.ScreenShotTool>.ResetForTests();
+        PlayerData.ShowMarket = PlayerData.HostShowMarket;
         RateUsManager.OpenAPPinMarket = () => { };
         CommonFunction.ColorModeSource = () => 0;
         SystemRandomSource.Shared = new SystemRandomSource();
@@ -92,18 +120,4 @@ internal sealed class LogCapture : IDisposable
     public IEnumerable<string> Messages => Lines.Select(l => l.Message);
 
     public void Dispose() => Concentric.Engine.Diagnostics.Log.RemoveListener(_listener);
-}
-
-/// <summary>A fresh folder under the system's temporary folder, removed when the test ends.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "concentric-test-" + Guid.NewGuid().ToString("N"));
-
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
-    }
 }

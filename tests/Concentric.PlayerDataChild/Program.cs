@@ -5,17 +5,37 @@
 //                     after that frame's end-of-frame write; then idle frames run until killed.
 //   session <folder>  every frame plays one more step of a scripted session (SessionStep) and stdout gets
 //                     the step's number after the frame's write. Runs until killed.
+//   play <folder>     plays classic games with the pointer, move after move (a new game after each game over);
+//                     stdout gets "tick" after every frame and "state <moves> <play state> <digest>" of the
+//                     saved game as the file holds it after every move (PlaySession). Runs until killed.
+//   debuglog <folder> hands DebugLog.Lines lines to the debug logger's file (data folder <folder>), prints
+//                     "queued" and ends at once, without waiting for the file.
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
 using Concentric.Engine.Scenes;
 using Concentric.Engine.Storage;
+using System.Numerics;
+using Concentric.Game.Board;
 using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
+using Concentric.Game.Play;
 
-if (args.Length != 2 || args[0] is not ("once" or "session"))
+if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "debuglog"))
 {
-    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session <folder>");
+    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|debuglog <folder>");
     return 2;
+}
+
+if (args[0] == "debuglog")
+{
+    AppPaths.Override(dataFolder: args[1]);
+    Concentric.Game.Legacy.MDebug.SetWriteLog(true);
+    for (var i = 0; i < DebugLog.Lines; i++) Concentric.Game.Legacy.MDebug.WriteLog(" line " + i, Concentric.Game.Legacy.LogLevel.Info);
+    Console.Out.WriteLine("queued");
+    Console.Out.Flush();
+    return 0;
 }
 
 Log.Tag = "child";
@@ -27,6 +47,12 @@ GameBootstrap.Build(host.Scene);
 host.Step();
 var data = PlayerData.Instance;
 var stdout = Console.Out;
+
+if (args[0] == "play")
+{
+    PlaySession.Run(host, args[1], stdout);
+    return 0;
+}
 
 if (args[0] == "once")
 {
@@ -96,4 +122,113 @@ public static class SessionStep
         for (var s = 1; s <= step; s++) limits[StoreRow(s)] = limits.GetValueOrDefault(StoreRow(s)) + 1;
         return (200 + step, 3 + step, 5 - step, 10 * step, step, PlayerData.TurnString(limits));
     }
+}
+
+/// <summary>
+/// Classic games played with the pointer as a player plays them, over the on-disk store: the first
+/// piece that fits goes to the first cell it fits, and a finished game is followed by a new one.
+/// After every move the saved game is read back from the file and reported.
+/// </summary>
+public static class PlaySession
+{
+    public const GameMode Mode = GameMode.Classic;
+
+    public static void Run(HeadlessHost host, string folder, TextWriter stdout)
+    {
+        host.Scene.AddSystem(new Ticker(stdout));
+        var data = PlayerData.Instance;
+        data.GameMode = Mode;
+        Main.Instance.ChangeState(GameState.StateName);
+        host.Run(0.5f);
+        var screen = (GamePlayScreen)UIManager.Instance.GetOpenedUI(GameState.PlayScreenName(Mode))!;
+        Report(stdout, folder);
+        while (true)
+        {
+            var move = data.GameState == GamePlayState.GameOver ? default : FirstMove(screen);
+            if (move.Piece is null)
+            {
+                screen.ResetGame();
+                host.Step();
+            }
+            else
+            {
+                // The piece rides 120 units above the finger; window positions are y down.
+                var from = ToScreen(move.Piece.Placement.Position);
+                var to = ToScreen(move.Cell!.Placement.Position - new Vector2(0, 120));
+                host.Drag(from, to, steps: 10);
+                host.Run(1.0f); // the breaks and the deal
+            }
+            Report(stdout, folder);
+        }
+    }
+
+    private static Vector2 ToScreen(Vector2 canvas) => new(canvas.X, 1280 - canvas.Y);
+
+    private static (DragBlock? Piece, ChessesItem? Cell) FirstMove(GamePlayScreen screen)
+    {
+        foreach (var piece in screen.Blocks)
+        {
+            if (piece.Used) continue;
+            foreach (var cell in screen.Maps.OrderBy(kv => kv.Key).Select(kv => kv.Value))
+                if (cell.CheckCanPutOn(piece.Data)) return (piece, cell);
+        }
+        return default;
+    }
+
+    private static void Report(TextWriter stdout, string folder)
+    {
+        var saved = SavedGame.Read(folder);
+        stdout.WriteLine($"state {saved.Moves} {saved.PlayState} {saved.Digest}");
+        stdout.Flush();
+    }
+
+    private sealed class Ticker(TextWriter stdout) : ISceneSystem
+    {
+        public FramePhase Phase => FramePhase.EndOfFrame;
+
+        public void Run(Scene scene)
+        {
+            stdout.WriteLine("tick");
+            stdout.Flush();
+        }
+    }
+}
+
+/// <summary>The saved classic game as a store file holds it: the moves made in it, its play state and a digest of every key.</summary>
+public sealed record SavedGame(int Moves, int PlayState, string Digest)
+{
+    private static readonly string[] GameKeys = ["CurrentScore", "CurrentCombo", "CurrentMaxCombo", "MultiLine", "MergeCount", "GamePlayerState"];
+
+    /// <summary>Reads the file of <paramref name="folder"/> without opening it as a store (a second reader beside the game).</summary>
+    public static SavedGame Read(string folder)
+    {
+        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection(
+                   $"Data Source={Path.Combine(folder, PreferenceStore.FileName)};Mode=ReadOnly;Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT key, value FROM prefs";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var key = reader.GetString(0);
+                if (key.StartsWith(PlaySession.Mode + "_", StringComparison.Ordinal) || GameKeys.Contains(key))
+                    rows[key] = Convert.ToString(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+            }
+        }
+        int Int(string key) => rows.TryGetValue(key, out var v) ? int.Parse(v, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        // Each move uses one tray piece; each deal brings three: the moves are the dealt pieces not in the tray.
+        var dealt = Int($"{PlaySession.Mode}_SpawnBlock_Count");
+        var waiting = Enumerable.Range(0, 3).Count(i => rows.ContainsKey($"{PlaySession.Mode}_DragBlock_{i}_used") && Int($"{PlaySession.Mode}_DragBlock_{i}_used") == 0);
+        var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+            System.Text.Encoding.UTF8.GetBytes(string.Join(";", rows.Select(kv => kv.Key + "=" + kv.Value)))))[..16];
+        return new SavedGame(dealt - waiting, Int("GamePlayerState"), digest);
+    }
+}
+
+/// <summary>How many lines "debuglog" hands over before it ends.</summary>
+public static class DebugLog
+{
+    public const int Lines = 20000;
 }

@@ -17,6 +17,9 @@ public sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>A sub-folder, created.</summary>
+    public string Folder(string name) => Directory.CreateDirectory(File(name)).FullName;
+
     /// <summary>Whether this process may mount file systems (root), which the disk tests need.</summary>
     public static bool CanMount => OperatingSystem.IsLinux() && Environment.UserName == "root" && System.IO.File.Exists("/bin/mount");
 

@@ -62,8 +62,9 @@ public static class ContactSheet
             }
         }
 
-        // The tray: a two-ring piece, the bomb and a single ring, lifted off the board.
+        // The tray: a two-ring piece, the bomb and a single ring, each on its socket.
         var trayY = y0 + 3 * cell + 2 * gap + 130;
+        foreach (var x in new[] { 140, 360, 580 }) book.DrawCentred(canvas, "tray_socket_3", x, trayY, 0.8f);
         Stack(canvas, book, [3, 0, 6], 140, trayY, 0.8f, halos: true);
         book.DrawCentred(canvas, "color_100_2", 360, trayY, 0.8f);
         Stack(canvas, book, [0, 2, 0], 580, trayY, 0.8f, halos: true);

@@ -134,6 +134,15 @@ public sealed class SpriteRecipe
     public bool Pressed { get; set; }
     public bool Disabled { get; set; }
 
+    /// <summary>A hex pattern's column pitch, row step and one cell centre (x, and y from the top), design units.</summary>
+    public float[]? Grid { get; set; }
+
+    /// <summary>A background's rectangle without pattern (left, top, right, bottom from the top-left corner), design units.</summary>
+    public float[]? Clear { get; set; }
+
+    /// <summary>The ring diameters a tray socket marks, design units.</summary>
+    public float[]? Rings { get; set; }
+
     /// <summary>9-slice insets left, top, right, bottom in design units.</summary>
     public float[]? Border { get; set; }
 

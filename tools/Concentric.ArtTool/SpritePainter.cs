@@ -35,6 +35,7 @@ public static class SpritePainter
             case "highlight": BoardPainter.Highlight(canvas, s); break;
             case "finger": BoardPainter.Finger(canvas, s); break;
             case "shadow": BoardPainter.Shadow(canvas, s); break;
+            case "socket": BoardPainter.Socket(canvas, s); break;
             case "background": BackgroundPainter.Background(canvas, s); break;
             case "mode_frame": BackgroundPainter.ModeFrame(canvas, s); break;
             case "solid": canvas.Clear(s.MainColor); break;

@@ -18,6 +18,13 @@ PALETTE = [0, 1, 2, 3, 4, 8, 6, 7, 9, 12, 5]
 
 PAGES = "FadeObj/MiddleObj/GameModeBg/PageView/Viewport/Content"
 PAGE_W, PAGE_H = 560, 640
+# The pager's view spans the design width, one page per view width; its sides fade out over
+# EDGE_FADE, so a page sliding in or out is never cut at a hard edge.
+VIEW_W = 720
+EDGE_FADE = 96
+
+# The frame sprite of each mode's page (the menu lays the glowing copy over the page at rest).
+FRAMES = {"OneRing": "liu_waikuang", "Classic": "waikuang", "Double": "demondlight"}
 
 
 ind = indent
@@ -35,7 +42,7 @@ def beam(name):
       pivot: [0, 0.5]
       size: [0, 60]
       components:
-        - Image: {{Sprite: fx_beam, Color: "#FFFFFF", RaycastTarget: false}}
+        - Image: {{Sprite: fx_beam, Color: "#FFFFFF", RaycastTarget: false, Blend: Additive}}
     - name: Line
       pivot: [0, 0.5]
       pos: [50, 0]
@@ -47,7 +54,7 @@ def beam(name):
           anchors: [0.75, 0, 1, 1]
           size: [0, 56]
           components:
-            - Image: {{Sprite: fx_glow, Color: "#FFFFFF", RaycastTarget: false}}
+            - Image: {{Sprite: fx_glow, Color: "#FFFFFF", RaycastTarget: false, Blend: Additive}}
     - name: trail
       size: [10, 10]"""
 
@@ -82,8 +89,12 @@ def page(name, x, frame_cells, cell_size, hexagonal, scale, slot_count, line, re
         # Cell sprites are drawn at full size and scaled: a 9-slice cannot shrink below its borders.
         full = (200, 231) if hexagonal else (200, 200)
         board.append(f"- name: Cell{i}\n  pos: {q(pos)}\n  size: {q(full)}\n  scale: {cell_size[0] / 200:g}\n  components:\n    - Image: {{Sprite: {sprite}, Type: {image_type}, Color: \"#FFFFFFD8\", RaycastTarget: false}}")
-    resting = [static_rings(f"Stack{i}", frame_cells[c], scale, slots) for i, (c, slots) in enumerate(rest)]
     cells, colour = line
+    # A showcase cell shows no rings once it breaks; the rings its line leaves rest with the page, so
+    # the page looks the same at rest and while it slides (when the showcase is hidden).
+    leftovers = [(c, [0 if v == colour else v for v in slots]) for c, slots in cells]
+    resting = [static_rings(f"Stack{i}", frame_cells[c], scale, slots)
+               for i, (c, slots) in enumerate(rest + [l for l in leftovers if any(l[1])])]
     line_base = base + "ShowEliminateEffect/Line0/"
     chess = []
     refs = []
@@ -121,13 +132,18 @@ def page(name, x, frame_cells, cell_size, hexagonal, scale, slot_count, line, re
   size: [{PAGE_W}, {PAGE_H}]
   components:
     - Image: {{Color: "#FFFFFF00"}}
-    - UIButton
+    - UIButton: {{TargetGraphic: {{ref: "{base}Play"}}}}
   children:
     - name: Board
       pos: [0, 20]
       size: [480, 480]
       children:
 {ind(chr(10).join(board), 8)}
+    - name: Frame
+      pos: [0, 20]
+      size: [480, 480]
+      components:
+        - Image: {{Sprite: {FRAMES[name]}, Color: "#FFFFFFCC", RaycastTarget: false}}
     - name: Chessman
       pos: [0, 20]
       size: [480, 480]
@@ -217,7 +233,7 @@ def round_button(name, pos, sprite, icon=None, size=104, anchors="center", extra
 
 
 def menu():
-    pages = "\n".join([one_ring_page(PAGE_W * 0.5), classic_page(PAGE_W * 1.5), double_page(PAGE_W * 2.5)])
+    pages = "\n".join([one_ring_page(VIEW_W * 0.5), classic_page(VIEW_W * 1.5), double_page(VIEW_W * 2.5)])
     free_icon = """
     - name: FreeIcon
       active: false
@@ -227,16 +243,16 @@ def menu():
         - Image: {Sprite: badge_add, RaycastTarget: false}"""
     gift_time = """
     - name: Text_GiftTime
-      pos: [0, -66]
-      size: [120, 30]
+      pos: [0, -68]
+      size: [140, 34]
       components:
-        - Text: {Content: "", FontSize: 22, Font: mljxx, Color: "#FFFFFF"}"""
+        - Text: {Content: "", FontSize: 28, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099"}"""
     next_time = """
     - name: Text_NextDayGiftTime
-      pos: [0, -66]
-      size: [140, 30]
+      pos: [0, -68]
+      size: [160, 34]
       components:
-        - Text: {Content: "", FontSize: 22, Font: mljxx, Color: "#FFFFFF"}"""
+        - Text: {Content: "", FontSize: 28, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099"}"""
     row_y = 96
     controls = "\n".join([
         round_button("StoreBtn", (-234, row_y), "btn_round_gold", "icon_coin", extra=free_icon, anchors="bottom"),
@@ -256,7 +272,7 @@ children:
   - name: BG
     anchors: stretch
     components:
-      - Image: {{Sprite: bg_menu, RaycastTarget: false}}
+      - Image: {{Sprite: bg_menu, RaycastTarget: false, FillsLetterbox: true}}
   - name: FadeObj
     anchors: stretch
     components:
@@ -294,10 +310,9 @@ children:
             size: [720, 660]
             children:
               - name: PageView
-                size: [{PAGE_W}, {PAGE_H}]
+                size: [{VIEW_W}, {PAGE_H}]
                 components:
                   - Image: {{Color: "#FFFFFF00"}}
-                  - RectMask
                   - ScrollView: {{Content: {{ref: "{PAGES}"}}, Viewport: {{ref: "FadeObj/MiddleObj/GameModeBg/PageView/Viewport"}}, Vertical: false, Inertia: false}}
                   - UIExtensions_PageView: {{content: {{ref: "{PAGES}"}}, _sensitivity: 1.5}}
                 children:
@@ -305,12 +320,12 @@ children:
                     anchors: stretch
                     components:
                       - Image: {{Color: "#FFFFFF00"}}
-                      - RectMask
+                      - RectMask: {{Softness: [{EDGE_FADE}, 0]}}
                     children:
                       - name: Content
                         anchors: left
                         pivot: [0, 0.5]
-                        size: [{PAGE_W * 3}, {PAGE_H}]
+                        size: [{VIEW_W * 3}, {PAGE_H}]
                         children:
 {ind(pages, 24)}
               - name: GameModeFGObj
@@ -402,10 +417,10 @@ children:
         components:
           - Image: {{Sprite: icon_trophy, RaycastTarget: false, PreserveAspect: true}}
       - name: AchievementProgress
-        pos: [0, -70]
-        size: [120, 30]
+        pos: [0, -72]
+        size: [140, 34]
         components:
-          - Text: {{Content: "", FontSize: 22, Font: mljxx, Color: "#FFE9A8"}}
+          - Text: {{Content: "", FontSize: 28, Font: mljxx, Color: "#FFE9A8", ShadowColor: "#0E103099"}}
       - name: AchievementTip
         active: false
         pos: [38, 38]
@@ -420,7 +435,7 @@ children:
   - name: RankBtn
     anchors: bottom
     pos: [0, 214]
-    size: [300, 100]
+    size: [320, 112]
     components:
       - Image: {{Sprite: panel_dark, Type: Sliced}}
       - UIButton
@@ -433,16 +448,16 @@ children:
         components:
           - Image: {{Sprite: icon_star, RaycastTarget: false, PreserveAspect: true}}
       - name: Label
-        pos: [30, 22]
-        size: [200, 30]
+        pos: [30, 28]
+        size: [220, 36]
         components:
-          - Text: {{Content: "", FontSize: 24, Font: mljxx, Color: "#FFC83D"}}
-          - LocalizationLanguage: {{key: "121", ChineseInfo: {{fontName: mljxx, fontSize: 24}}, EnglishInfo: {{fontName: mljxx, fontSize: 24}}, DEInfo: {{fontName: mljxx, fontSize: 24}}}}
+          - Text: {{Content: "", FontSize: 30, Font: mljxx, Color: "#FFC83D"}}
+          - LocalizationLanguage: {{key: "121", ChineseInfo: {{fontName: mljxx, fontSize: 30}}, EnglishInfo: {{fontName: mljxx, fontSize: 30}}, DEInfo: {{fontName: mljxx, fontSize: 28}}}}
       - name: MaxScoreTxt
-        pos: [30, -14]
-        size: [200, 50]
+        pos: [30, -16]
+        size: [220, 60]
         components:
-          - Text: {{Content: "0", FontSize: 44, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099"}}
+          - Text: {{Content: "0", FontSize: 52, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099"}}
 """
     with open(os.path.join(UI, "MenuUINewUI.yaml"), "w", encoding="utf-8") as f:
         f.write(text)

@@ -10,6 +10,9 @@ from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_child
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", "UI")
 
+# The background of the square boards: the honeycomb kept away from their cells.
+SQUARE_BACKGROUND = "bg_game_square"
+
 
 
 def indented_ring_images(pad, scale, slots):
@@ -37,16 +40,33 @@ def cell(name, column, row, pos, size, scale, slots, hexagonal):
             - Image: {{Sprite: {fg}, Type: {image_type}, RaycastTarget: false}}"""
 
 
-def piece(i, x, scale, slots):
-    s = 200 * scale
+def socket(i, x, scale, slots, tray):
+    """The piece's place in the tray: a dish with a guide per ring size, sized like the resting piece."""
+    s = 200 * scale * tray
+    return f"""    - name: Socket{i}
+      pos: [{x:g}, 0]
+      size: {q((s, s))}
+      components:
+        - Image: {{Sprite: tray_socket_{slots}, RaycastTarget: false}}"""
+
+
+def piece(i, x, scale, slots, tray):
+    """A tray piece: its rings are laid out at the board's size and rest in the tray at `tray` times that."""
+    s = 200 * scale * tray
     return f"""    - name: Block{i}
       pos: [{x:g}, 0]
       size: {q((s, s))}
       components:
         - Image: {{Color: "#FFFFFF00"}}
-        - DragBlock: {{index: {i}, DragObj: {{ref: BlockObj/Block{i}}}}}
+        - DragBlock: {{index: {i}, DragObj: {{ref: BlockObj/Block{i}}}, TrayScale: {tray:g}}}
       children:
 {indented_ring_images("        ", scale, slots)}"""
+
+
+def tray(scale, slots, tray_scale, spacing):
+    """The three sockets, then the three pieces over them."""
+    xs = [(i - 1) * spacing for i in range(3)]
+    return [socket(i, x, scale, slots, tray_scale) for i, x in enumerate(xs)] + [piece(i, x, scale, slots, tray_scale) for i, x in enumerate(xs)]
 
 
 def button(name, pos, sprite, icon, anchors="center", size=96, extra=""):
@@ -90,7 +110,7 @@ def item_button(name, x, icon, count_name, add_name):
             - Image: {{Sprite: badge_add, RaycastTarget: false}}"""
 
 
-def screen(name, cells, board_size, pieces):
+def screen(name, cells, board_size, pieces, background):
     border = board_size / 2 + 24
     parts = [f"""# {name}: the play screen. Written by tools/layouts/make_play_layouts.py.
 name: {name}
@@ -99,7 +119,7 @@ children:
   - name: BG
     anchors: stretch
     components:
-      - Image: {{Sprite: bg_game, RaycastTarget: false}}
+      - Image: {{Sprite: {background}, RaycastTarget: false, FillsLetterbox: true}}
   - name: TopObj
     anchors: top
     pivot: [0.5, 1]
@@ -110,15 +130,15 @@ children:
     children:
 {indent(button("BackBtn", (70, 0), "btn_round_sky", "icon_back", anchors="left"), 4)}
       - name: ScoreText
-        pos: [0, 16]
-        size: [320, 72]
+        pos: [0, 14]
+        size: [320, 84]
         components:
-          - Text: {{Content: "0", FontSize: 60, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099"}}
+          - Text: {{Content: "0", FontSize: 72, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099"}}
       - name: MaxScoreText
-        pos: [0, -42]
-        size: [320, 36]
+        pos: [0, -44]
+        size: [320, 40]
         components:
-          - Text: {{Content: "0", FontSize: 26, Font: mljxx, Color: "#FFC83D"}}
+          - Text: {{Content: "0", FontSize: 32, Font: mljxx, Color: "#FFC83D", ShadowColor: "#0E103099"}}
       - name: EyeBtn
         anchors: right
         pos: [-186, 0]
@@ -232,8 +252,8 @@ def classic():
     for row in range(3):
         for column in range(3):
             cells.append(cell(f"ChessesObj{column + 3 * row}", column, row, ((column - 1) * 216, (1 - row) * 216), (200, 200), 1.0, 3, False))
-    pieces = [piece(i, (i - 1) * 230, 1.0, 3) for i in range(3)]
-    screen("GameClassicModeUINewUI", cells, 660, pieces)
+    # Three big rings at the board's size would run to the window's edges: the tray holds them smaller.
+    screen("GameClassicModeUINewUI", cells, 660, tray(1.0, 3, 0.8, 220), SQUARE_BACKGROUND)
 
 
 def double():
@@ -248,8 +268,8 @@ def double():
                 continue
             cells.append(cell(f"ChessesObj{n}", column, row, ((column - 2) * step, (2 - row) * step), (size, size), scale, 2, False))
             n += 1
-    pieces = [piece(i, (i - 1) * 230, scale, 2) for i in range(3)]
-    screen("GameDoubleModeUINewUI", cells, 5 * step, pieces)
+    # The diamond's cells are small: the tray shows its pieces larger.
+    screen("GameDoubleModeUINewUI", cells, 5 * step, tray(scale, 2, 1.55, 220), SQUARE_BACKGROUND)
 
 
 def one_ring():
@@ -263,8 +283,8 @@ def one_ring():
             py = -(h * 0.75 + 8) * y
             cells.append(cell(f"ChessesObj{n}", x, y, (round(px, 1), round(py, 1)), (w, h), scale, 2, True))
             n += 1
-    pieces = [piece(i, (i - 1) * 230, scale, 2) for i in range(3)]
-    screen("GameOneRingModeUINewUI", cells, 660, pieces)
+    # Its background's honeycomb is laid on this board (content/art/sprites.json, "bg_game").
+    screen("GameOneRingModeUINewUI", cells, 660, tray(scale, 2, 1.25, 210), "bg_game")
 
 
 if __name__ == "__main__":

@@ -6,7 +6,8 @@ namespace Concentric.Desktop.Platform;
 
 /// <summary>
 /// The few calls we make into the window library that MonoGame runs on: which video driver it
-/// found, whether the window can be seen and whether its swap waits for the display, and a watch on its event queue so that mouse buttons arrive as events (a press and a
+/// found, whether the window can be seen and whether its swap waits for the display, the system
+/// clipboard, and a watch on its event queue so that mouse buttons arrive as events (a press and a
 /// release inside one frame are both seen, as touchpads deliver a tap). The library is the very
 /// copy MonoGame loaded, found the way it finds it.
 /// </summary>
@@ -63,6 +64,13 @@ internal static unsafe partial class Sdl
     {
         try { return GetSwapInterval(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    /// <summary>Puts a text on the system clipboard; false when there is none (no display, or no window library).</summary>
+    public static bool TrySetClipboardText(string text)
+    {
+        try { return SetClipboardTextNative(text) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>Sends left-button events to <paramref name="sink"/> (null stops them). False when the window library could not be reached.</summary>
@@ -123,6 +131,8 @@ internal static unsafe partial class Sdl
 
     [LibraryImport(Library, EntryPoint = "SDL_GL_GetSwapInterval")]
     private static partial int GetSwapInterval();
+    [LibraryImport(Library, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetClipboardTextNative(string text);
 
     [LibraryImport(Library, EntryPoint = "SDL_ShowWindow")]
     private static partial void ShowWindowNative(nint window);

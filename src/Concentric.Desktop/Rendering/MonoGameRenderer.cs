@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using Point = Microsoft.Xna.Framework.Point;
 
 namespace Concentric.Desktop.Rendering;
 
@@ -43,18 +44,41 @@ public sealed class MonoFontFace : IFontFace
 
 /// <summary>
 /// Draws the scene with a SpriteBatch. World units (design, y up) are mapped by <see cref="View"/>
-/// (flip to y down, then the letterbox scale and offset) onto the current target.
+/// (flip to y down, then the letterbox scale and offset) onto the current target. Drawing is
+/// clipped to the design area, except inside <see cref="PushTargetClip"/>. A clip with soft edges
+/// draws its subtree into an off-screen layer, fades the layer's edges and lays it over the target.
 /// </summary>
 public sealed class MonoGameRenderer : IRenderer
 {
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
-    private readonly Stack<XnaRect> _clips = new();
+    private readonly Texture2D _rampX;
+    private readonly Texture2D _rampY;
+    private readonly Stack<Clip> _clips = new();
+    private readonly List<RenderTarget2D?> _layers = new();
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    // Multiplies what is drawn (premultiplied) by the source's alpha: the fade of a soft edge.
+    private static readonly BlendState MultiplyByAlpha = new()
+    {
+        ColorSourceBlend = Blend.Zero,
+        ColorDestinationBlend = Blend.SourceAlpha,
+        AlphaSourceBlend = Blend.Zero,
+        AlphaDestinationBlend = Blend.SourceAlpha,
+    };
+
     private bool _begun;
     private XnaRect _batchClip;
     private BackdropCache? _backdrop;
+    private XnaRect _viewport;
+    private XnaRect _target;
+
+    // Pixel offset of the surface being drawn into, in the coordinates of the final target (a soft clip's layer starts at its clip's corner).
+    private Point _origin;
+    private Matrix3x2 _finalView = Matrix3x2.Identity;
+
+    private readonly record struct Clip(XnaRect Rect, XnaRect Full, Vector2 Softness, RenderTargetBinding[]? Below, Point BelowOrigin, RenderTarget2D? Layer);
 
     public MonoGameRenderer(GraphicsDevice device)
     {
@@ -62,6 +86,24 @@ public sealed class MonoGameRenderer : IRenderer
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XnaColor.White });
+        _rampX = Ramp(device, 256, 1);
+        _rampY = Ramp(device, 1, 256);
+    }
+
+    // Alpha from 0 to 1 along the texture (smoothstep, premultiplied white), for soft edges.
+    private static Texture2D Ramp(GraphicsDevice device, int w, int h)
+    {
+        var n = Math.Max(w, h);
+        var data = new XnaColor[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = (i + 0.5f) / n;
+            var a = t * t * (3 - 2 * t);
+            data[i] = new XnaColor(a, a, a, a);
+        }
+        var texture = new Texture2D(device, w, h);
+        texture.SetData(data);
+        return texture;
     }
 
     /// <summary>World (y up, design units) to target pixels.</summary>
@@ -70,12 +112,24 @@ public sealed class MonoGameRenderer : IRenderer
     /// <summary>Target pixels per design unit (text is rasterised at this size so it stays crisp).</summary>
     public float PixelScale { get; private set; } = 1;
 
-    private XnaRect _viewport;
+    public (Vector2 Min, Vector2 Max) TargetBounds
+    {
+        get
+        {
+            Matrix3x2.Invert(_finalView, out var toWorld);
+            var a = Vector2.Transform(new Vector2(_target.Left, _target.Top), toWorld);
+            var b = Vector2.Transform(new Vector2(_target.Right, _target.Bottom), toWorld);
+            return (Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
 
     public void Begin(float scale, Vector2 offset, float designHeight)
     {
         PixelScale = scale;
-        View = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(0, designHeight) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
+        _finalView = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(0, designHeight) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
+        View = _finalView;
+        _origin = Point.Zero;
+        _target = _device.Viewport.Bounds;
         _viewport = new XnaRect((int)offset.X, (int)offset.Y, (int)MathF.Ceiling(720 * scale), (int)MathF.Ceiling(designHeight * scale));
         _clips.Clear();
         StartBatch(_viewport);
@@ -85,14 +139,21 @@ public sealed class MonoGameRenderer : IRenderer
     {
         if (_begun) _batch.End();
         _begun = false;
+        // A clip left open by a fault still puts its layer back.
+        while (_clips.Count > 0) PopClip();
+        if (_begun) _batch.End();
+        _begun = false;
     }
 
+    private XnaRect CurrentClip => _clips.Count > 0 ? _clips.Peek().Rect : _viewport;
+
+    // Clip rectangles are kept in final-target pixels; the scissor is in the pixels of the surface drawn into.
     private void StartBatch(XnaRect clip, SamplerState? sampler = null)
     {
         if (_begun) _batch.End();
-        var vp = _device.Viewport.Bounds;
         _batchClip = clip;
-        _device.ScissorRectangle = XnaRect.Intersect(clip, vp);
+        var local = new XnaRect(clip.X - _origin.X, clip.Y - _origin.Y, clip.Width, clip.Height);
+        _device.ScissorRectangle = XnaRect.Intersect(local, _device.Viewport.Bounds);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler ?? SamplerState.LinearClamp, DepthStencilState.None, _scissor);
         _begun = true;
     }
@@ -105,7 +166,8 @@ public sealed class MonoGameRenderer : IRenderer
     /// </summary>
     private bool TryDrawBackdrop(Texture2D tex, XnaRect src, XnaVector2 topLeft, float sx, float sy, float rotation, SpriteEffects effects, Color color)
     {
-        if (!UseBackdropCopies) return false;
+        // Straight onto the target only: a soft clip's layer has its own origin.
+        if (!UseBackdropCopies || _origin != Point.Zero || _clips.Count > 0) return false;
         if (rotation != 0 || effects != SpriteEffects.None || color.R < 1 || color.G < 1 || color.B < 1 || color.A < 1) return false;
         if (src.X != 0 || src.Y != 0 || src.Width != tex.Width || src.Height != tex.Height) return false;
         var w = src.Width * sx;
@@ -132,14 +194,18 @@ public sealed class MonoGameRenderer : IRenderer
 
     private void ResumeBatch() => StartBatch(_batchClip);
 
-    private static XnaColor ToXna(Color c)
+    private static XnaColor ToXna(Color c, BlendMode blend = BlendMode.Normal)
     {
-        // SpriteBatch expects premultiplied colour.
+        // SpriteBatch expects premultiplied colour. Additive light is premultiplied colour with no
+        // alpha: under the premultiplied blend it adds to what lies below and covers nothing.
         var a = Math.Clamp(c.A, 0, 1);
-        return new XnaColor(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+        return new XnaColor(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, blend == BlendMode.Additive ? 0 : a);
     }
 
-    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
+    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color) =>
+        DrawQuad(texture, source, min, size, world, color, BlendMode.Normal);
+
+    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color, BlendMode blend)
     {
         if (size.X == 0 || size.Y == 0 || color.A <= 0) return;
         var tex = texture is MonoTexture mt ? mt.Texture : _white;
@@ -161,8 +227,8 @@ public sealed class MonoGameRenderer : IRenderer
             effects = SpriteEffects.FlipVertically;
             topLeft = Vector2.Transform(min, m);
         }
-        if (texture is not null && TryDrawBackdrop(tex, src, new XnaVector2(topLeft.X, topLeft.Y), sx, sy, rotation, effects, color)) return;
-        _batch.Draw(tex, new XnaVector2(topLeft.X, topLeft.Y), src, ToXna(color), rotation, XnaVector2.Zero, new XnaVector2(sx, sy), effects, 0);
+        if (texture is not null && blend == BlendMode.Normal && TryDrawBackdrop(tex, src, new XnaVector2(topLeft.X, topLeft.Y), sx, sy, rotation, effects, color)) return;
+        _batch.Draw(tex, new XnaVector2(topLeft.X, topLeft.Y), src, ToXna(color, blend), rotation, XnaVector2.Zero, new XnaVector2(sx, sy), effects, 0);
     }
 
     public void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color)
@@ -172,31 +238,124 @@ public sealed class MonoGameRenderer : IRenderer
         var axisX = new Vector2(m.M11, m.M12);
         var scale = axisX.Length();
         if (scale <= 0) return;
+        // Glyphs are rasterised for the size in target pixels and drawn one texel to one pixel.
         var spriteFont = face.At(size * scale);
         var p = Vector2.Transform(topLeft, m);
         var rotation = MathF.Atan2(axisX.Y, axisX.X);
+        // Upright text starts on a whole pixel, so every glyph's texels land on pixels instead of
+        // being smeared over two by the linear filter.
+        if (MathF.Abs(axisX.Y) < 1e-3f * scale)
+        {
+            rotation = 0;
+            p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        }
         var c = Math.Clamp(color.A, 0, 1);
         var xc = new XnaColor(color.R, color.G, color.B) * c;
         spriteFont.DrawText(_batch, text, new XnaVector2(p.X, p.Y), xc, rotation, XnaVector2.Zero, XnaVector2.One);
     }
 
-    public void PushClip(Vector2 worldMin, Vector2 worldMax)
+    private XnaRect ToPixels(Vector2 worldMin, Vector2 worldMax)
     {
-        var a = Vector2.Transform(worldMin, View);
-        var b = Vector2.Transform(worldMax, View);
+        var a = Vector2.Transform(worldMin, _finalView);
+        var b = Vector2.Transform(worldMax, _finalView);
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
-        var rect = new XnaRect((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y), (int)MathF.Ceiling(max.X - min.X), (int)MathF.Ceiling(max.Y - min.Y));
-        var current = _clips.Count > 0 ? _clips.Peek() : _viewport;
-        rect = XnaRect.Intersect(rect, current);
-        _clips.Push(rect);
+        var x0 = (int)MathF.Floor(min.X);
+        var y0 = (int)MathF.Floor(min.Y);
+        return new XnaRect(x0, y0, (int)MathF.Ceiling(max.X) - x0, (int)MathF.Ceiling(max.Y) - y0);
+    }
+
+    public void PushClip(Vector2 worldMin, Vector2 worldMax) => PushClip(worldMin, worldMax, Vector2.Zero);
+
+    public void PushClip(Vector2 worldMin, Vector2 worldMax, Vector2 softness)
+    {
+        var full = ToPixels(worldMin, worldMax);
+        var rect = XnaRect.Intersect(full, CurrentClip);
+        var fade = softness * PixelScale;
+        if ((fade.X < 0.5f && fade.Y < 0.5f) || rect.Width <= 0 || rect.Height <= 0)
+        {
+            _clips.Push(new Clip(rect, full, Vector2.Zero, null, _origin, null));
+            StartBatch(rect);
+            return;
+        }
+        if (_begun) _batch.End();
+        _begun = false;
+        // The layer covers what shows of the clip; the fade is measured from the clip's own edges.
+        var layer = Layer(_clips.Count(c => c.Layer is not null), rect.Width, rect.Height);
+        _clips.Push(new Clip(rect, full, fade, _device.GetRenderTargets(), _origin, layer));
+        _device.SetRenderTarget(layer);
+        _device.Clear(XnaColor.Transparent);
+        SetOrigin(rect.Location);
         StartBatch(rect);
+    }
+
+    public void PushTargetClip()
+    {
+        _clips.Push(new Clip(_target, _target, Vector2.Zero, null, _origin, null));
+        StartBatch(_target);
     }
 
     public void PopClip()
     {
-        if (_clips.Count > 0) _clips.Pop();
-        StartBatch(_clips.Count > 0 ? _clips.Peek() : _viewport);
+        if (_clips.Count == 0) return;
+        var clip = _clips.Pop();
+        if (clip.Layer is { } layer)
+        {
+            if (_begun) _batch.End();
+            _begun = false;
+            FadeEdges(clip);
+            _device.SetRenderTargets(clip.Below);
+            SetOrigin(clip.BelowOrigin);
+            StartBatch(CurrentClip);
+            // The layer holds premultiplied colour, so it is laid over the target like any sprite.
+            _batch.Draw(layer, new XnaVector2(clip.Rect.X - _origin.X, clip.Rect.Y - _origin.Y), XnaColor.White);
+            return;
+        }
+        StartBatch(CurrentClip);
+    }
+
+    private void SetOrigin(Point origin)
+    {
+        _origin = origin;
+        View = _finalView * Matrix3x2.CreateTranslation(-origin.X, -origin.Y);
+    }
+
+    // Multiplies the layer by ramps along the soft edges: 0 at the clip's edge, 1 a fade's width inside.
+    private void FadeEdges(in Clip clip)
+    {
+        var f = clip.Full;
+        var x = f.X - clip.Rect.X;
+        var y = f.Y - clip.Rect.Y;
+        var fx = (int)MathF.Round(clip.Softness.X);
+        var fy = (int)MathF.Round(clip.Softness.Y);
+        _device.ScissorRectangle = _device.Viewport.Bounds;
+        _batch.Begin(SpriteSortMode.Deferred, MultiplyByAlpha, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+        if (fx > 0)
+        {
+            _batch.Draw(_rampX, new XnaRect(x, y, fx, f.Height), XnaColor.White);
+            _batch.Draw(_rampX, new XnaRect(x + f.Width - fx, y, fx, f.Height), null, XnaColor.White, 0, XnaVector2.Zero, SpriteEffects.FlipHorizontally, 0);
+        }
+        if (fy > 0)
+        {
+            _batch.Draw(_rampY, new XnaRect(x, y, f.Width, fy), XnaColor.White);
+            _batch.Draw(_rampY, new XnaRect(x, y + f.Height - fy, f.Width, fy), null, XnaColor.White, 0, XnaVector2.Zero, SpriteEffects.FlipVertically, 0);
+        }
+        _batch.End();
+    }
+
+    // One off-screen layer per depth of nested soft clips, remade when its size changes.
+    private RenderTarget2D Layer(int depth, int width, int height)
+    {
+        while (_layers.Count <= depth) _layers.Add(null);
+        var layer = _layers[depth];
+        if (layer is null || layer.Width != width || layer.Height != height)
+        {
+            layer?.Dispose();
+            // Kept when another target is set, so a nested layer does not wipe it.
+            layer = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _layers[depth] = layer;
+        }
+        return layer;
     }
 }
 

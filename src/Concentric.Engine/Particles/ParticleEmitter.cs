@@ -14,8 +14,8 @@ namespace Concentric.Engine.Particles;
 /// <remarks>
 /// Emission that <see cref="Play"/> starts (the burst and the rate) happens in the emitter's next
 /// frame, so a start colour set right after the effect was created, or right after Play, reaches
-/// every particle of the burst. Our renderer blends normally only: glows look additive by being
-/// bright, soft sprites, not by true additive blending.
+/// every particle of the burst. Glows and sparks set <see cref="Graphic.Blend"/> to additive, so
+/// their light adds to the dark background instead of greying it.
 /// </remarks>
 public sealed class ParticleEmitter : Graphic
 {
@@ -387,7 +387,7 @@ public sealed class ParticleEmitter : Graphic
             if (color.A <= 0) continue;
             var size = SizeAt(p, t);
             var world = Matrix3x2.CreateRotation(RotationAt(p) * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(p.Position) * space;
-            renderer.DrawQuad(texture, source, -size / 2, size, world, color);
+            renderer.DrawQuad(texture, source, -size / 2, size, world, color, Blend);
         }
     }
 }

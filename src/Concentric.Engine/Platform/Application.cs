@@ -7,7 +7,9 @@ public interface IPlatformServices
 {
     void RequestQuit();
     void OpenUrl(Uri address);
-    string Clipboard { get; set; }
+
+    /// <summary>Puts a text on the system clipboard; false when there is no clipboard to put it on (no display).</summary>
+    bool SetClipboardText(string text);
 }
 
 /// <summary>Facts about the running application and the few things it may ask of its platform.</summary>
@@ -17,6 +19,9 @@ public static class Application
     public static IPlatformServices? Services { get; set; }
 
     public static string ProductName { get; set; } = "Concentric";
+
+    /// <summary>The application's own identifier, by which the platform's store knows it.</summary>
+    public static string Identifier { get; set; } = "com.concentric";
 
     /// <summary>The version text shown to players.</summary>
     public static string Version { get; set; } =

@@ -7,7 +7,7 @@ namespace Concentric.Engine.Platform;
 /// <summary>
 /// Runs a scene without a window, for tests: frames stepped by hand with a fixed delta, pointer
 /// and keys injected in design units (origin top-left, y down, as a window reports them),
-/// draw calls recorded.
+/// draw calls recorded; the screen that screenshots read is a picture that tests paint.
 /// </summary>
 public sealed class HeadlessHost : IPlatformServices
 {
@@ -23,7 +23,12 @@ public sealed class HeadlessHost : IPlatformServices
         Audio.AudioDevices.Current = new Audio.SilentAudioDevice(() => Scene.Clock.RealTime);
         Ui.FontLibrary.Default = new HeadlessFontFace();
         Ui.EventSystem.For(Scene);
+        Display = new HeadlessDisplay((int)Scene.DesignSize.X, (int)Scene.DesignSize.Y);
+        Scene.Display = Display;
     }
+
+    /// <summary>The screen as screenshots read it: the design size, black until a test paints it.</summary>
+    public HeadlessDisplay Display { get; }
 
     /// <summary>Textures and fonts without a device.</summary>
     public HeadlessGraphics Graphics { get; } = new();
@@ -33,22 +38,36 @@ public sealed class HeadlessHost : IPlatformServices
     public RecordingRenderer Renderer { get; } = new();
     public bool QuitWasRequested { get; private set; }
     public List<Uri> OpenedUrls { get; } = new();
+
+    /// <summary>The text last put on the clipboard.</summary>
     public string Clipboard { get; set; } = "";
+
+    /// <summary>Whether a clipboard exists (false plays a machine without a display).</summary>
+    public bool HasClipboard { get; set; } = true;
 
     /// <summary>Whether each frame also draws into the recording renderer.</summary>
     public bool DrawFrames { get; set; } = true;
 
-    /// <summary>Runs frames; quits the scene when the game asked to quit.</summary>
+    /// <summary>The host's screens: stepped before each game frame, drawn above it, given the input while they take it.</summary>
+    public IHostOverlay? Overlay { get; set; }
+
+    /// <summary>The input the injected pointer and keys go to: the host's screens while one takes input, else the game's.</summary>
+    public Input.InputState Input => Overlay is { TakesInput: true } overlay ? overlay.Scene.Input : Scene.Input;
+
+    /// <summary>Runs frames (each drawn, then ended); quits the scene when the game asked to quit.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
+            Overlay?.Step(FrameSeconds);
             Scene.Step(FrameSeconds);
             if (DrawFrames)
             {
                 Renderer.Clear();
                 _sceneRenderer.Draw(Scene, Renderer);
+                if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, Renderer);
             }
+            Scene.EndOfFrame();
             if (QuitWasRequested && !Scene.HasQuit) Scene.Quit();
         }
     }
@@ -58,18 +77,20 @@ public sealed class HeadlessHost : IPlatformServices
 
     public void PointerDown(Vector2 screen)
     {
-        Scene.Input.PointerPosition = screen;
-        Scene.Input.PointerHeld = true;
-        Scene.Input.PointerPressed = true;
+        var input = Input;
+        input.PointerPosition = screen;
+        input.PointerHeld = true;
+        input.PointerPressed = true;
     }
 
-    public void PointerMove(Vector2 screen) => Scene.Input.PointerPosition = screen;
+    public void PointerMove(Vector2 screen) => Input.PointerPosition = screen;
 
     public void PointerUp(Vector2 screen)
     {
-        Scene.Input.PointerPosition = screen;
-        Scene.Input.PointerHeld = false;
-        Scene.Input.PointerReleased = true;
+        var input = Input;
+        input.PointerPosition = screen;
+        input.PointerHeld = false;
+        input.PointerReleased = true;
     }
 
     /// <summary>Press, a frame, release, a frame.</summary>
@@ -95,44 +116,73 @@ public sealed class HeadlessHost : IPlatformServices
         Step();
     }
 
-    public void PressBack() => Scene.Input.BackReleased = true;
+    public void PressBack() => Input.BackReleased = true;
 
-    public void Type(string text) => Scene.Input.TypedText += text;
+    public void Type(string text) => Input.TypedText += text;
 
     /// <summary>Focus lost (true) or gained (false).</summary>
     public void SetFocusLost(bool lost) => Scene.SetPaused(lost);
 
     public void RequestQuit() => QuitWasRequested = true;
     public void OpenUrl(Uri address) => OpenedUrls.Add(address);
+
+    public bool SetClipboardText(string text)
+    {
+        if (!HasClipboard) return false;
+        Clipboard = text;
+        return true;
+    }
 }
 
 /// <summary>A renderer that keeps what was drawn, for tests.</summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    public readonly record struct Quad(ITexture? Texture, TexelRect Source, Vector2 WorldMin, Vector2 WorldMax, Color Color);
+    public readonly record struct Quad(ITexture? Texture, TexelRect Source, Vector2 WorldMin, Vector2 WorldMax, Color Color, BlendMode Blend = BlendMode.Normal);
+    public readonly record struct ClipRecord(Vector2 WorldMin, Vector2 WorldMax, Vector2 Softness, bool WholeTarget);
     public readonly record struct TextRun(string Text, float Size, Vector2 WorldTopLeft, Color Color);
 
     public List<Quad> Quads { get; } = new();
     public List<TextRun> Texts { get; } = new();
+    public List<ClipRecord> Clips { get; } = new();
     public int ClipDepth { get; private set; }
+
+    /// <summary>What the target shows; a test widens it to stand for a letterboxed window.</summary>
+    public (Vector2 Min, Vector2 Max) TargetBounds { get; set; } = (Vector2.Zero, new Vector2(720, 1280));
 
     public void Clear()
     {
         Quads.Clear();
         Texts.Clear();
+        Clips.Clear();
         ClipDepth = 0;
     }
 
-    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
+    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color) =>
+        DrawQuad(texture, source, min, size, world, color, BlendMode.Normal);
+
+    public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color, BlendMode blend)
     {
         var a = Vector2.Transform(min, world);
         var b = Vector2.Transform(min + size, world);
-        Quads.Add(new Quad(texture, source, Vector2.Min(a, b), Vector2.Max(a, b), color));
+        Quads.Add(new Quad(texture, source, Vector2.Min(a, b), Vector2.Max(a, b), color, blend));
     }
 
     public void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color) =>
         Texts.Add(new TextRun(text, size, Vector2.Transform(topLeft, world), color));
 
-    public void PushClip(Vector2 worldMin, Vector2 worldMax) => ClipDepth++;
+    public void PushClip(Vector2 worldMin, Vector2 worldMax) => PushClip(worldMin, worldMax, Vector2.Zero);
+
+    public void PushClip(Vector2 worldMin, Vector2 worldMax, Vector2 softness)
+    {
+        Clips.Add(new ClipRecord(worldMin, worldMax, softness, false));
+        ClipDepth++;
+    }
+
+    public void PushTargetClip()
+    {
+        Clips.Add(new ClipRecord(TargetBounds.Min, TargetBounds.Max, Vector2.Zero, true));
+        ClipDepth++;
+    }
+
     public void PopClip() => ClipDepth--;
 }

@@ -10,6 +10,9 @@ public abstract class Graphic : Component
     /// <summary>Tint and alpha.</summary>
     public Color Color { get => _color; set => _color = value; }
 
+    /// <summary>How it combines with what lies below: <see cref="BlendMode.Additive"/> for glows and sparks.</summary>
+    public BlendMode Blend { get; set; } = BlendMode.Normal;
+
     /// <summary>Whether pointer hit tests may stop at this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 

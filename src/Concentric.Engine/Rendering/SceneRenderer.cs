@@ -11,6 +11,9 @@ public interface IDrawModifier
 
     /// <summary>Whether the subtree is clipped to this object's rectangle.</summary>
     bool Clips { get; }
+
+    /// <summary>Widths in the object's own units over which a clip fades out at its edges (x: left and right, y: top and bottom); zero cuts.</summary>
+    System.Numerics.Vector2 ClipSoftness => System.Numerics.Vector2.Zero;
 }
 
 /// <summary>
@@ -68,7 +71,7 @@ public sealed class SceneRenderer
                 if (m.Clips && !clip)
                 {
                     clip = true;
-                    PushClip(o, renderer);
+                    PushClip(o, m.ClipSoftness, renderer);
                 }
             }
         }
@@ -104,12 +107,13 @@ public sealed class SceneRenderer
         for (var i = 0; i < children.Count; i++) CollectDrawers(children[i]);
     }
 
-    private static void PushClip(SceneObject o, IRenderer renderer)
+    private static void PushClip(SceneObject o, System.Numerics.Vector2 softness, IRenderer renderer)
     {
         Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
         o.Placement.GetWorldCorners(corners);
         var min = System.Numerics.Vector2.Min(System.Numerics.Vector2.Min(corners[0], corners[1]), System.Numerics.Vector2.Min(corners[2], corners[3]));
         var max = System.Numerics.Vector2.Max(System.Numerics.Vector2.Max(corners[0], corners[1]), System.Numerics.Vector2.Max(corners[2], corners[3]));
-        renderer.PushClip(min, max);
+        if (softness == System.Numerics.Vector2.Zero) renderer.PushClip(min, max);
+        else renderer.PushClip(min, max, softness * System.Numerics.Vector2.Abs(o.Placement.LossyScale));
     }
 }

@@ -30,7 +30,8 @@ public interface ISceneSystem
 /// (1) input from the backend, (2) messages for named objects, (3) pointer events,
 /// (4) start hooks, then per-frame hooks in scene order, (5) routines and delayed calls,
 /// (6) tweens, (7) late per-frame hooks, (8) destroyed objects removed, (9) layout,
-/// (10) end of frame (the store writes). Drawing follows through <see cref="Render"/>.
+/// (10) end of frame (the store writes). Drawing follows through <see cref="Render"/>; once the
+/// frame is drawn the backend calls <see cref="EndOfFrame"/>.
 /// </summary>
 public sealed class Scene
 {
@@ -77,6 +78,9 @@ public sealed class Scene
 
     /// <summary>Lines asked for during this frame, drawn over the scene (development aids).</summary>
     public DebugLines DebugLines { get; } = new();
+
+    /// <summary>The window's picture as the backend drew it, for screenshots; null where nothing draws.</summary>
+    public Rendering.IDisplay? Display { get; set; }
 
     /// <summary>Design size of the canvas (portrait).</summary>
     public static readonly System.Numerics.Vector2 DesignSize = new(720, 1280);
@@ -233,6 +237,18 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// The frame has been drawn: routines waiting for the end of the frame resume (they may read the
+    /// drawn picture through <see cref="Display"/>). Backends call it after drawing each frame.
+    /// </summary>
+    public void EndOfFrame()
+    {
+        var previous = Current;
+        Current = this;
+        try { Routines.RunEndOfFrame(); }
+        finally { Current = previous ?? this; }
+    }
+
     /// <summary>Visits the active objects in draw order (parents before children, siblings in order).</summary>
     public void Render(Action<SceneObject> visit)
     {
@@ -247,8 +263,38 @@ public sealed class Scene
         for (var i = 0; i < children.Count; i++) Visit(children[i], visit);
     }
 
-    /// <summary>The application's focus changed: pause(true) on loss, pause(false) on gain.</summary>
+    /// <summary>
+    /// The application's focus changed: pause(true) on loss, pause(false) on gain. While the pause is
+    /// held (<see cref="PauseHeld"/>) the notice is kept for later and the game stays paused.
+    /// </summary>
     public void SetPaused(bool paused)
+    {
+        _focusLost = paused;
+        if (_pauseHeld) return;
+        NotifyPause(paused);
+    }
+
+    /// <summary>
+    /// Held while a host screen covers the game, as leaving the app does on a phone: holding sends
+    /// pause(true) and releasing pause(false), unless the window has lost its focus meanwhile (then
+    /// the game stays paused until the focus comes back). Focus changes while it is held change nothing.
+    /// </summary>
+    public bool PauseHeld
+    {
+        get => _pauseHeld;
+        set
+        {
+            if (_pauseHeld == value) return;
+            _pauseHeld = value;
+            if (_focusLost) return;
+            NotifyPause(value);
+        }
+    }
+
+    private bool _pauseHeld;
+    private bool _focusLost;
+
+    private void NotifyPause(bool paused)
     {
         IsPaused = paused;
         Clock.Paused = paused;

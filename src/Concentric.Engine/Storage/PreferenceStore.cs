@@ -268,12 +268,12 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             foreach (var (key, entry) in rows) _values[key] = entry;
             return;
         }
-        catch (Exception e) when (IsUnreadable(e))
+        catch (Exception e) when (SqliteFiles.IsUnreadable(e))
         {
             CloseConnection(keepAsItIs: true);
             if (!SetAside(e.Message)) return;
         }
-        catch (Exception e) when (IsOpenFailure(e))
+        catch (Exception e) when (SqliteFiles.IsOpenFailure(e))
         {
             CloseConnection();
             Log.Error($"preference store: could not open {FilePath} ({e.Message}); running from memory and trying again at the next flush");
@@ -285,7 +285,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         {
             OpenFile();
         }
-        catch (Exception e) when (IsUnreadable(e) || IsOpenFailure(e))
+        catch (Exception e) when (SqliteFiles.IsUnreadable(e) || SqliteFiles.IsOpenFailure(e))
         {
             CloseConnection();
             Log.Error($"preference store: could not create a fresh {FilePath} ({e.Message}); running from memory and trying again at the next flush");
@@ -306,12 +306,12 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
                 foreach (var key in _values.Keys) _dirty.Add(key);
             return true;
         }
-        catch (Exception e) when (IsUnreadable(e))
+        catch (Exception e) when (SqliteFiles.IsUnreadable(e))
         {
             CloseConnection(keepAsItIs: true);
             if (!SetAside(e.Message)) return false;
         }
-        catch (Exception e) when (IsOpenFailure(e))
+        catch (Exception e) when (SqliteFiles.IsOpenFailure(e))
         {
             CloseConnection();
             return false;
@@ -323,7 +323,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             foreach (var key in _values.Keys) _dirty.Add(key);
             return true;
         }
-        catch (Exception e) when (IsUnreadable(e) || IsOpenFailure(e))
+        catch (Exception e) when (SqliteFiles.IsUnreadable(e) || SqliteFiles.IsOpenFailure(e))
         {
             CloseConnection();
             return false;
@@ -335,28 +335,15 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     private List<(string Key, Entry Entry)> OpenFile(out bool created)
     {
         Directory.CreateDirectory(Folder);
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Pooling would keep the file open after Dispose, and a bad file must be movable.
-            Pooling = false,
-        };
-        var connection = new SqliteConnection(builder.ToString());
+        var connection = SqliteFiles.Open(FilePath);
         _connection = connection;
-        connection.Open();
 
         // The shape is checked before anything is written, so a foreign file is left as it was.
         created = CheckShape(connection);
-        var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            throw new StoreShapeException($"journal mode stays {mode}");
         // FULL: a committed frame survives a power cut too, not only the process being killed.
-        Execute(connection, "PRAGMA synchronous = FULL");
-        if (created) Execute(connection, CreateSchemaSql);
-
-        var check = Scalar(connection, "PRAGMA quick_check") as string;
-        if (check != "ok") throw new StoreShapeException($"integrity check says {check}");
+        SqliteFiles.UseDurableJournal(connection);
+        if (created) SqliteFiles.Execute(connection, CreateSchemaSql);
+        SqliteFiles.QuickCheck(connection);
 
         var rows = new List<(string, Entry)>();
         using (var read = connection.CreateCommand())
@@ -391,21 +378,15 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     /// <summary>True when the file is a new, empty database; throws when it is a database of another shape.</summary>
     private static bool CheckShape(SqliteConnection connection)
     {
-        var objects = new List<string>();
-        using (var cmd = connection.CreateCommand())
-        {
-            cmd.CommandText = "SELECT type, name FROM sqlite_schema";
-            using var reader = cmd.ExecuteReader();
-            while (reader.Read()) objects.Add(reader.GetString(0) + " " + reader.GetString(1));
-        }
-        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var objects = SqliteFiles.SchemaObjects(connection);
+        var version = SqliteFiles.UserVersion(connection);
         if (objects.Count == 0 && version == 0) return true;
 
         if (version != SchemaVersion)
-            throw new StoreShapeException($"schema version {version}, expected {SchemaVersion}");
+            throw new SqliteFiles.ShapeException($"schema version {version}, expected {SchemaVersion}");
         var expected = new[] { "table prefs", "index sqlite_autoindex_prefs_1" };
         if (!objects.Order(StringComparer.Ordinal).SequenceEqual(expected.Order(StringComparer.Ordinal)))
-            throw new StoreShapeException("unexpected tables: " + string.Join(", ", objects));
+            throw new SqliteFiles.ShapeException("unexpected tables: " + string.Join(", ", objects));
 
         var columns = new List<string>();
         using (var cmd = connection.CreateCommand())
@@ -415,26 +396,17 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             while (reader.Read()) columns.Add(reader.GetString(0));
         }
         if (!columns.SequenceEqual(["key", "kind", "value"]))
-            throw new StoreShapeException("unexpected columns: " + string.Join(", ", columns));
+            throw new SqliteFiles.ShapeException("unexpected columns: " + string.Join(", ", columns));
         return false;
     }
 
     /// <summary>Moves the unreadable file and its -wal and -shm aside under a dated name. False when that failed.</summary>
     private bool SetAside(string reason)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = FilePath + ".corrupt-" + stamp;
-        for (var n = 1; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
-            aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
+        var aside = SqliteFiles.SetAside(FilePath, DateTime.Now, out var error);
+        if (aside is null)
         {
-            if (File.Exists(FilePath)) File.Move(FilePath, aside);
-            foreach (var suffix in new[] { "-wal", "-shm" })
-                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"preference store: {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); running from memory");
+            Log.Error($"preference store: {FilePath} could not be read ({reason}) nor moved aside ({error}); running from memory");
             _failing = true;
             return false;
         }
@@ -442,47 +414,14 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         return true;
     }
 
-    /// <summary>The file is there but is not a store we can read: set it aside.</summary>
-    private static bool IsUnreadable(Exception e) => e switch
-    {
-        StoreShapeException => true,
-        // 11 SQLITE_CORRUPT, 26 SQLITE_NOTADB; the extended code carries the primary one in its low byte.
-        SqliteException s => (s.SqliteExtendedErrorCode & 0xFF) is 11 or 26 || s.SqliteErrorCode is 11 or 26,
-        InvalidCastException or FormatException or OverflowException => true,
-        _ => false,
-    };
-
-    /// <summary>The file could not be reached (locked, no permission, disk full): keep it, run from memory.</summary>
-    private static bool IsOpenFailure(Exception e) =>
-        e is SqliteException or IOException or UnauthorizedAccessException or StoreShapeException;
-
     /// <summary>Closes the file; <paramref name="keepAsItIs"/> stops SQLite from checkpointing a bad file's -wal into it on close.</summary>
     private void CloseConnection(bool keepAsItIs = false)
     {
-        if (keepAsItIs && _connection?.Handle is { } handle)
-            SQLitePCL.raw.sqlite3_db_config(handle, NoCheckpointOnClose, 1, out _);
         _upsert?.Dispose();
         _delete?.Dispose();
         _upsert = _delete = null;
-        try { _connection?.Dispose(); }
-        catch (SqliteException) { /* closing a broken file must not stop us */ }
+        SqliteFiles.Close(_connection, keepAsItIs);
         _connection = null;
-    }
-
-    private const int NoCheckpointOnClose = 1006; // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     private enum PreferenceKind
@@ -519,6 +458,4 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
 
         public override int GetHashCode() => HashCode.Combine(Kind, Int, Float, Text);
     }
-
-    private sealed class StoreShapeException(string message) : Exception(message);
 }

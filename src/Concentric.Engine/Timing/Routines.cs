@@ -16,6 +16,17 @@ public sealed class WaitRealSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>
+/// Wait until the end of the current frame, after the frame has been drawn (screenshots read the
+/// finished picture there). Yielded from a step that itself runs at the end of a frame, it waits
+/// for the end of the next one.
+/// </summary>
+public sealed class WaitForEndOfFrame
+{
+    /// <summary>The one instance; the wait carries no data.</summary>
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
 /// <summary>Wait until a condition holds; checked once per frame.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {
@@ -25,7 +36,8 @@ public sealed class WaitUntil(Func<bool> condition)
 /// <summary>
 /// A running routine: a C# iterator whose yields are waits. Yield null for one frame, a
 /// <see cref="WaitSeconds"/>, <see cref="WaitRealSeconds"/>, <see cref="WaitUntil"/>, another
-/// <see cref="Routine"/> or a nested iterator (run as a routine of the same host and awaited).
+/// <see cref="WaitForEndOfFrame"/>, another <see cref="Routine"/> or a nested iterator (run as a
+/// routine of the same host and awaited).
 /// </summary>
 public sealed class Routine
 {
@@ -35,6 +47,7 @@ public sealed class Routine
     internal float ResumeRealTime = float.NegativeInfinity;
     internal Func<bool>? Until;
     internal Routine? Awaiting;
+    internal bool AtEndOfFrame;
     private readonly RoutineRunner _runner;
 
     internal Routine(RoutineRunner runner, Component host, IEnumerator steps)
@@ -57,11 +70,16 @@ public sealed class RoutineRunner
 {
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _walk = new();
+    private readonly List<Routine> _endOfFrame = new();
+    private readonly List<Routine> _endOfFrameWalk = new();
     private readonly GameClock _clock;
 
     public RoutineRunner(GameClock clock) => _clock = clock;
 
     public int Count => _routines.Count;
+
+    /// <summary>Whether a routine waits for the end of this frame (the backend then keeps the drawn picture readable).</summary>
+    public bool WaitingForEndOfFrame => _endOfFrame.Count > 0;
 
     public Routine Start(Component host, IEnumerator steps)
     {
@@ -76,6 +94,7 @@ public sealed class RoutineRunner
         if (!routine.IsRunning) return;
         routine.IsRunning = false;
         _routines.Remove(routine);
+        if (routine.AtEndOfFrame) _endOfFrame.Remove(routine);
     }
 
     public void StopAll(Component host)
@@ -86,6 +105,7 @@ public sealed class RoutineRunner
             if (r.Host != host) continue;
             r.IsRunning = false;
             _routines.RemoveAt(i);
+            if (r.AtEndOfFrame) _endOfFrame.Remove(r);
         }
     }
 
@@ -101,8 +121,26 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>
+    /// Resumes the routines that wait for the end of the frame; the backend calls it once the frame
+    /// has been drawn. Routines that ask for the end of a frame again here wait for the next one.
+    /// </summary>
+    public void RunEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        _endOfFrameWalk.Clear();
+        _endOfFrameWalk.AddRange(_endOfFrame);
+        _endOfFrame.Clear();
+        foreach (var routine in _endOfFrameWalk)
+        {
+            routine.AtEndOfFrame = false;
+            if (routine.IsRunning) Step(routine);
+        }
+    }
+
     private bool IsDue(Routine r)
     {
+        if (r.AtEndOfFrame) return false;
         if (_clock.FrameCount < r.ResumeFrame) return false;
         if (r.Awaiting is not null && r.Awaiting.IsRunning) return false;
         if (_clock.Time < r.ResumeTime) return false;
@@ -150,6 +188,10 @@ public sealed class RoutineRunner
                 break;
             case WaitRealSeconds w:
                 r.ResumeRealTime = _clock.RealTime + w.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                r.AtEndOfFrame = true;
+                _endOfFrame.Add(r);
                 break;
             case WaitUntil w:
                 r.Until = w.Condition;

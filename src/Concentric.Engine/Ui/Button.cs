@@ -44,12 +44,28 @@ public sealed class UiEvent<T>
     }
 }
 
-/// <summary>Base of pressable widgets: interactable flag and a colour tint of the target graphic while pressed or disabled.</summary>
+/// <summary>How a button sprite looks pressed: its pressed twin, and how far the face sinks (units of the sprite's own design size).</summary>
+public readonly record struct PressedLook(Sprite Sprite, float Depth);
+
+/// <summary>
+/// Base of pressable widgets: the interactable flag and the pressed and disabled looks. Pressed, an
+/// image whose sprite has a pressed twin (<see cref="PressedLooks"/>) shows the twin and its children
+/// (icon, label) sink with the face; any other target graphic is tinted.
+/// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerEnterHandler
 {
     private bool _pressed;
     private bool _interactable = true;
     private Color? _baseColor;
+    private Sprite? _releasedSprite;
+    private Sprite? _pressedSprite;
+    private float _sunk;
+
+    /// <summary>
+    /// Finds the pressed look of a sprite, or null when it has none. Set once by the game for its
+    /// art; unset, every press tints.
+    /// </summary>
+    public static Func<Sprite, PressedLook?>? PressedLooks { get; set; }
 
     /// <summary>The graphic tinted by the press (defaults to the graphic on the same object).</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -69,12 +85,23 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool IsPressed => _pressed;
 
+    /// <summary>Whether the press shows as the sprite's pressed twin with the face sunk (rather than a tint).</summary>
+    public bool ShowsPressedSprite => _pressedSprite is not null;
+
     /// <summary>Interactable here and in every canvas group above.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(SceneObject);
 
     protected override void OnEnable()
     {
         TargetGraphic ??= SceneObject.GetComponent<Graphic>();
+        ApplyTint();
+    }
+
+    protected override void OnDisable()
+    {
+        // Hidden while held: the button comes back released.
+        if (!_pressed) return;
+        _pressed = false;
         ApplyTint();
     }
 
@@ -104,9 +131,56 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         var g = TargetGraphic;
         if (g is null) return;
+        var down = _pressed && _interactable;
+        if (down) Sink(g);
+        else Rise(g);
         _baseColor ??= g.Color;
-        var tint = !_interactable ? DisabledTint : _pressed ? PressedTint : Color.White;
+        var tint = !_interactable ? DisabledTint : down && _pressedSprite is null ? PressedTint : Color.White;
         g.Color = _baseColor.Value * tint;
+    }
+
+    private void Sink(Graphic g)
+    {
+        if (_pressedSprite is not null || g is not Image { Sprite: { } sprite } image || PressedLooks?.Invoke(sprite) is not { } look) return;
+        _releasedSprite = sprite;
+        _pressedSprite = look.Sprite;
+        image.Sprite = look.Sprite;
+        _sunk = look.Depth * DrawnScale(image, sprite);
+        MoveChildren(image.SceneObject, -_sunk);
+    }
+
+    private void Rise(Graphic g)
+    {
+        if (_pressedSprite is null) return;
+        // A handler that changed the sprite meanwhile (a toggled icon) keeps its choice.
+        if (g is Image image && image.Sprite == _pressedSprite) image.Sprite = _releasedSprite;
+        MoveChildren(g.SceneObject, _sunk);
+        _pressedSprite = null;
+        _releasedSprite = null;
+        _sunk = 0;
+    }
+
+    // What lies on the face (icon, label) sinks with it: the children of the pressed image's object.
+    private static void MoveChildren(SceneObject face, float dy)
+    {
+        var children = face.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].Placement.AnchoredPosition += new System.Numerics.Vector2(0, dy);
+    }
+
+    // Design units of the object per unit of the sprite's design size, vertically, as the image draws it.
+    private static float DrawnScale(Image image, Sprite sprite)
+    {
+        var size = image.Placement.Size;
+        var native = sprite.NativeSize;
+        if (native.X <= 0 || native.Y <= 0) return 1;
+        if (image.Type == ImageType.Sliced && !sprite.Border.IsEmpty)
+        {
+            // The edge lies in the bottom inset, drawn at its own size unless the rectangle is too short for both insets.
+            var insets = (sprite.Border.Top + sprite.Border.Bottom) / sprite.PixelsPerUnit;
+            return insets > size.Y ? size.Y / insets : 1;
+        }
+        return image.PreserveAspect ? MathF.Min(size.X / native.X, size.Y / native.Y) : size.Y / native.Y;
     }
 
     /// <summary>The graphic's colour without the tint; set it here so the press does not undo it.</summary>

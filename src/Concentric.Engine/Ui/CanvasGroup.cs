@@ -32,6 +32,14 @@ public sealed class RectMask : Component, IDrawModifier, IRaycastFilter
 {
     public float Alpha => 1f;
     public bool Clips => true;
+
+    /// <summary>
+    /// Widths in its own units over which the drawing fades out towards the edges (x: left and right,
+    /// y: top and bottom) instead of being cut; zero cuts. Hits are still clipped at the rectangle.
+    /// </summary>
+    public Vector2 Softness { get; set; }
+
+    public Vector2 ClipSoftness => Softness;
     public bool BlocksRaycasts => true;
     public bool IsRaycastLocationValid(Vector2 canvasPoint) => Placement.Contains(canvasPoint);
 }

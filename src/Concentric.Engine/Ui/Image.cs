@@ -36,6 +36,12 @@ public class Image : Graphic
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Whether a simple image also covers the letterbox bars of a window whose shape differs from the
+    /// design's, by stretching its edge texels out to the window's edges (backgrounds).
+    /// </summary>
+    public bool FillsLetterbox { get; set; }
+
     /// <summary>Sizes the rectangle to the sprite's native size.</summary>
     public void SetNativeSize()
     {
@@ -52,7 +58,7 @@ public class Image : Graphic
         var sprite = Sprite;
         if (sprite is null)
         {
-            renderer.DrawQuad(null, default, min, size, world, color);
+            renderer.DrawQuad(null, default, min, size, world, color, Blend);
             return;
         }
         if (PreserveAspect)
@@ -72,12 +78,47 @@ public class Image : Graphic
                 DrawFilled(renderer, sprite, min, size, world, color);
                 break;
             default:
-                renderer.DrawQuad(sprite.Texture, sprite.Rect, min, size, world, color);
+                renderer.DrawQuad(sprite.Texture, sprite.Rect, min, size, world, color, Blend);
+                if (FillsLetterbox) DrawLetterbox(renderer, sprite, min, size, world, color);
                 break;
         }
     }
 
-    private static void DrawSliced(IRenderer renderer, Sprite sprite, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
+    // Beside the image, up to the target's edges: its edge columns and rows stretched outward, so a
+    // gradient runs on without a seam. The image is taken as unrotated.
+    private void DrawLetterbox(IRenderer renderer, Sprite sprite, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
+    {
+        var a = Vector2.Transform(min, world);
+        var b = Vector2.Transform(min + size, world);
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        var (targetMin, targetMax) = renderer.TargetBounds;
+        if (targetMin.X >= lo.X && targetMin.Y >= lo.Y && targetMax.X <= hi.X && targetMax.Y <= hi.Y) return;
+        var r = sprite.Rect;
+        Span<float> xs = stackalloc float[] { targetMin.X, lo.X, hi.X, targetMax.X };
+        Span<float> ys = stackalloc float[] { targetMin.Y, lo.Y, hi.Y, targetMax.Y }; // bottom to top
+        // Texel ranges per column (left edge, whole width, right edge) and per row (bottom edge, whole height, top edge).
+        Span<int> u0 = stackalloc int[] { r.X, r.X, r.X + r.Width - 1 };
+        Span<int> uw = stackalloc int[] { 1, r.Width, 1 };
+        Span<int> v0 = stackalloc int[] { r.Y + r.Height - 1, r.Y, r.Y };
+        Span<int> vh = stackalloc int[] { 1, r.Height, 1 };
+        renderer.PushTargetClip();
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                if (row == 1 && col == 1) continue;
+                var w = xs[col + 1] - xs[col];
+                var h = ys[row + 1] - ys[row];
+                if (w <= 0 || h <= 0) continue;
+                renderer.DrawQuad(sprite.Texture, new TexelRect(u0[col], v0[row], uw[col], vh[row]),
+                    new Vector2(xs[col], ys[row]), new Vector2(w, h), Matrix3x2.Identity, color, Blend);
+            }
+        }
+        renderer.PopClip();
+    }
+
+    private void DrawSliced(IRenderer renderer, Sprite sprite, Vector2 min, Vector2 size, in Matrix3x2 world, Color color)
     {
         var b = sprite.Border;
         var r = sprite.Rect;
@@ -100,7 +141,7 @@ public class Image : Graphic
                 var tw = us[col + 1] - us[col];
                 var th = vs[row + 1] - vs[row];
                 if (w <= 0 || h <= 0 || tw <= 0 || th <= 0) continue;
-                renderer.DrawQuad(sprite.Texture, new TexelRect(us[col], vs[row], tw, th), new Vector2(xs[col], ys[row + 1]), new Vector2(w, h), world, color);
+                renderer.DrawQuad(sprite.Texture, new TexelRect(us[col], vs[row], tw, th), new Vector2(xs[col], ys[row + 1]), new Vector2(w, h), world, color, Blend);
             }
         }
     }
@@ -117,9 +158,9 @@ public class Image : Graphic
                 var w = size.X * amount;
                 var tw = Math.Max(1, (int)MathF.Round(r.Width * amount));
                 if (FillOrigin == 0)
-                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X, r.Y, tw, r.Height), min, new Vector2(w, size.Y), world, color);
+                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X, r.Y, tw, r.Height), min, new Vector2(w, size.Y), world, color, Blend);
                 else
-                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X + r.Width - tw, r.Y, tw, r.Height), new Vector2(min.X + size.X - w, min.Y), new Vector2(w, size.Y), world, color);
+                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X + r.Width - tw, r.Y, tw, r.Height), new Vector2(min.X + size.X - w, min.Y), new Vector2(w, size.Y), world, color, Blend);
                 break;
             }
             case FillMethod.Vertical:
@@ -127,9 +168,9 @@ public class Image : Graphic
                 var h = size.Y * amount;
                 var th = Math.Max(1, (int)MathF.Round(r.Height * amount));
                 if (FillOrigin == 0)
-                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X, r.Y + r.Height - th, r.Width, th), min, new Vector2(size.X, h), world, color);
+                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X, r.Y + r.Height - th, r.Width, th), min, new Vector2(size.X, h), world, color, Blend);
                 else
-                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X, r.Y, r.Width, th), new Vector2(min.X, min.Y + size.Y - h), new Vector2(size.X, h), world, color);
+                    renderer.DrawQuad(sprite.Texture, new TexelRect(r.X, r.Y, r.Width, th), new Vector2(min.X, min.Y + size.Y - h), new Vector2(size.X, h), world, color, Blend);
                 break;
             }
             default:
@@ -164,7 +205,7 @@ public class Image : Graphic
                 var tw = Math.Max(1, r.X + (int)((i + 1) / (float)strips * r.Width) - tx);
                 var th = Math.Max(1, r.Y + (int)((j + 1) / (float)strips * r.Height) - ty);
                 renderer.DrawQuad(sprite.Texture, new TexelRect(tx, ty, tw, th),
-                    new Vector2(min.X + u0 * size.X, min.Y + (1 - v0 - 1f / strips) * size.Y), new Vector2(size.X / strips, size.Y / strips), world, color);
+                    new Vector2(min.X + u0 * size.X, min.Y + (1 - v0 - 1f / strips) * size.Y), new Vector2(size.X / strips, size.Y / strips), world, color, Blend);
             }
         }
     }

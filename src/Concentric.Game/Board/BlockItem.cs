@@ -41,6 +41,17 @@ public sealed class BlockItem
 
     private static Tweener Tweens => Scene.Current!.Tweens;
 
+    /// <summary>Scales every ring and halo image about the stack's centre (1: the size the layout gives them).</summary>
+    public void SetScale(float scale)
+    {
+        var s = new System.Numerics.Vector2(scale, scale);
+        for (var i = 0; i < _maxCount; i++)
+        {
+            if (_coms[i] is { } ring) ring.Placement.LocalScale = s;
+            if (_halos[i] is { } halo) halo.Placement.LocalScale = s;
+        }
+    }
+
     public void Clear()
     {
         for (var i = 0; i < _maxCount; i++)

@@ -11,7 +11,9 @@ namespace Concentric.Game.Board;
 
 /// <summary>
 /// A tray piece: pressed, lifted 120 units above the finger, dragged and released; the play screen
-/// decides where it goes and answers through <see cref="UpEventCallback"/>.
+/// decides where it goes and answers through <see cref="UpEventCallback"/>. Its rings can rest in
+/// the tray at another size than on the board (<see cref="TrayScale"/>) and take the board's size
+/// while lifted.
 /// </summary>
 public class DragBlock : Component, IDragHandler, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler
 {
@@ -37,6 +39,17 @@ public class DragBlock : Component, IDragHandler, IPointerDownHandler, IPointerU
     private bool _beforeUsed;
     private readonly Vector2 offsetPos = new(0, 120);
 
+    /// <summary>How big the rings are while the piece rests in the tray, against their size on the board (1 while lifted).</summary>
+    public float TrayScale { get; set; } = 1f;
+
+    /// <summary>The scale the rings are drawn at now.</summary>
+    public float RingScale => _ringScale;
+
+    private float _ringScale = 1f;
+
+    /// <summary>Seconds the rings take to change between the tray's size and the board's: the lift's time.</summary>
+    public const float RingScaleTime = 0.1f;
+
     public RingsData Data => _currentData;
     public BlockItem? Com => _com;
 
@@ -52,6 +65,28 @@ public class DragBlock : Component, IDragHandler, IPointerDownHandler, IPointerU
     {
         OriginPos = Placement.LocalPosition;
         _com ??= new BlockItem(SceneObject);
+        SetRingScale(TrayScale);
+    }
+
+    private void SetRingScale(float scale)
+    {
+        if (_com is not null) Tweens.Kill(_com);
+        _ringScale = scale;
+        _com?.SetScale(scale);
+    }
+
+    // The rings' own tween, apart from the piece's: a drag stops the lift but lets the rings finish growing.
+    private void TweenRingScale(float scale)
+    {
+        if (_com is null) return;
+        var com = _com;
+        Tweens.Kill(com);
+        if (_ringScale == scale) return;
+        Tweens.To(() => _ringScale, v =>
+        {
+            _ringScale = v;
+            com.SetScale(v);
+        }, scale, RingScaleTime).SetTarget(com);
     }
 
     public void SetData(byte[] data)
@@ -61,6 +96,7 @@ public class DragBlock : Component, IDragHandler, IPointerDownHandler, IPointerU
         _com?.Clear();
         _used = false;
         RefreshColor();
+        SetRingScale(TrayScale);
         Placement.LocalScale = new Vector2(0.1f, 0.1f);
         var p = Placement;
         Tweens.To(() => p.LocalScale, s => p.LocalScale = s, Vector2.One, 0.5f).SetEase(Ease.OutBack).SetTarget(this);
@@ -81,6 +117,7 @@ public class DragBlock : Component, IDragHandler, IPointerDownHandler, IPointerU
         SoundManager.Instance.PlayerSound(GlobalConst.SOUND_CHESSES_MOUSEDOWN, 1, 1);
         EventOnPointerDown?.Invoke(this);
         Placement.LocalScale = Vector2.One;
+        TweenRingScale(1f);
         var drag = DragObj ?? SceneObject;
         drag.Placement.Position = eventData.Position;
         var target = drag.Placement.LocalPosition + offsetPos;
@@ -114,6 +151,7 @@ public class DragBlock : Component, IDragHandler, IPointerDownHandler, IPointerU
         {
             Tweens.Kill(this);
             Placement.LocalPosition = OriginPos;
+            SetRingScale(TrayScale);
             _com?.Clear();
             _currentData.Clear();
             SoundManager.Instance.PlayerSound(GlobalConst.SOUND_CHESSES_PUTON, 1, 1);
@@ -123,13 +161,18 @@ public class DragBlock : Component, IDragHandler, IPointerDownHandler, IPointerU
             Tweens.Kill(this);
             var p = Placement;
             Tweens.To(() => p.LocalPosition, v => p.LocalPosition = v, OriginPos, 0.1f).SetTarget(this);
+            TweenRingScale(TrayScale);
             SoundManager.Instance.PlayerSound(GlobalConst.SOUND_CHESSES_GOBACK, 0.2f, 1);
         }
     }
 
     public void ClearCom() => _com?.Clear();
     public void DisplayCom() { }
-    public void ResetPos() => Placement.LocalPosition = OriginPos;
+    public void ResetPos()
+    {
+        Placement.LocalPosition = OriginPos;
+        SetRingScale(TrayScale);
+    }
     public void RefreshColor() => _com?.SetComData(_currentData, 1);
     public void AsynRefresh() => _com?.AsynSetComData(_currentData);
 
@@ -171,6 +214,7 @@ public class DragBlock : Component, IDragHandler, IPointerDownHandler, IPointerU
         }
         _com?.Clear();
         RefreshColor();
+        SetRingScale(TrayScale);
     }
 
     protected override void OnPause(bool paused)

@@ -8,7 +8,7 @@ public static class GameBootstrap
 {
     /// <summary>The big textures the first frames show: decoded ahead while the window opens.</summary>
     public static IEnumerable<string> StartupTextures =>
-        PreloadedResManager.AtlasPaths.Concat(new[] { GlobalConst.PATH_IMAGE + "bg_menu", GlobalConst.PATH_IMAGE + "bg_game" });
+        PreloadedResManager.AtlasPaths.Concat(new[] { GlobalConst.PATH_IMAGE + "bg_menu", GlobalConst.PATH_IMAGE + "bg_game", GlobalConst.PATH_IMAGE + "bg_game_square" });
 
     public static Main Build(Scene scene)
     {

@@ -38,6 +38,11 @@ public static class GameLayouts
     /// </summary>
     public static void Install()
     {
+        // Pressed, a button of our art shows its "_pressed" twin, the face sunk onto its bottom edge.
+        Engine.Ui.Selectable.PressedLooks = sprite =>
+            ResourceManager.Instance.LoadSpriteForAtlas(sprite.Name + "_pressed") is { } pressed
+                ? new Engine.Ui.PressedLook(pressed, UIButton.EdgeHeight)
+                : null;
         var context = NewContext();
         AssetLoaders.Register<ISceneTemplate>(path =>
             AssetFiles.ReadText(path, ".yaml") is { } text ? LayoutAsset.Parse(path + ".yaml", text, context) : null);

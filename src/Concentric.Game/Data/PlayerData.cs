@@ -215,9 +215,22 @@ public sealed partial class PlayerData : MonoSingleton<PlayerData>
 
     /// <summary>
     /// Writes the block of player keys, then runs the board-save hook under the mode of the screen that
-    /// installed it and stores that mode under <see cref="SavedGameModeKey"/>.
+    /// installed it and stores that mode under <see cref="SavedGameModeKey"/>; the store writes it at once.
     /// </summary>
     public void SaveData()
+    {
+        WriteData();
+        Preferences.Save();
+    }
+
+    /// <summary>
+    /// The save at the end of every move: the same keys as <see cref="SaveData"/>, written to the file
+    /// with the frame's other changes at its end, so a crash or a kill loses at most the move in flight.
+    /// Keys that did not change cost nothing.
+    /// </summary>
+    public void SaveMove() => WriteData();
+
+    private void WriteData()
     {
         Preferences.SetInt("GameMode", (int)_gameMode);
         Preferences.SetInt("GamePlayerState", (int)_gamePlayState);
@@ -272,7 +285,6 @@ public sealed partial class PlayerData : MonoSingleton<PlayerData>
                 _savingGameMode = null;
             }
         }
-        Preferences.Save();
     }
 
     /// <summary>Asks every board cell of the map to store itself under the saved game's keys.</summary>

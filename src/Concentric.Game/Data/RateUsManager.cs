@@ -1,4 +1,3 @@
-using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
 using Concentric.Engine.Storage;
 using Concentric.Game.Core;
@@ -14,11 +13,8 @@ public sealed class RateUsManager : Singleton<RateUsManager>
     /// <summary>Stored count of accepted prompts; above 2 the box never shows again.</summary>
     public const string rateKey = "RateUsKey";
 
-    /// <summary>
-    /// Opens the application's page in the platform store; the host utilities set it. Until then the
-    /// request is only logged.
-    /// </summary>
-    public static Action OpenAPPinMarket { get; set; } = () => Log.Info("store page requested");
+    /// <summary>Opens the application's page in the platform store (tests put a counter in its place).</summary>
+    public static Action OpenAPPinMarket { get; set; } = () => CommonFunction.OpenAPPinMarket(Application.Identifier);
 
     /// <summary>Result screens shown in this run; nothing reads it.</summary>
     public int PlayCount;

@@ -140,6 +140,7 @@ public abstract class GamePlayScreen : GamePlayScreenBase
         RefreshScoreText();
         _isRollBack = false;
         RefeshUILayer();
+        SaveMove();
     }
 
     private void InitGameState()
@@ -205,6 +206,18 @@ public abstract class GamePlayScreen : GamePlayScreenBase
         ResetBlock();
         RefreshScoreText();
         _isRollBack = false;
+        SaveMove();
+    }
+
+    /// <summary>
+    /// The saved game reaches the store at the end of this frame: after every move and every new
+    /// game, not only at a pause or a quit, so a crash or a kill loses at most the move in flight.
+    /// Until this screen has installed its save hook (its first show), it has nothing of its own to save.
+    /// </summary>
+    private void SaveMove()
+    {
+        if (Data.SaveDataMsg != SaveGameMapData) return;
+        Data.SaveMove();
     }
 
     public void BtnEvnt_BackBtn()
@@ -230,7 +243,7 @@ public abstract class GamePlayScreen : GamePlayScreenBase
     {
         if (Main.GameTime - enterGameTime < GlobalConst.PLAYADNEEDGAMETIME) return;
         enterGameTime = Main.GameTime;
-        GameADManager.Instance.ShowInterstitial(scene);
+        GameADManager.Instance.ShowInterstitialVideoAd(scene);
     }
 
     // ================= board, tray and saved game =================
@@ -508,6 +521,7 @@ public abstract class GamePlayScreen : GamePlayScreenBase
         if (CheckGameOver())
         {
             Data.GameState = GamePlayState.GameOver;
+            SaveMove();
             SetGameOverInfo();
         }
     }
@@ -533,8 +547,10 @@ public abstract class GamePlayScreen : GamePlayScreenBase
         _isRollBack = true;
         block.UpEventCallback(true);
         if (CheckNeedCreatBlock()) SpawnBlock(wait);
-        if (!CheckGameOver()) return;
-        Data.GameState = GamePlayState.GameOver;
+        var over = CheckGameOver();
+        if (over) Data.GameState = GamePlayState.GameOver;
+        SaveMove();
+        if (!over) return;
         if (wait > 0) Main.Instance.StartRoutine(WaitGameOver(wait));
         else SetGameOverInfo();
     }
@@ -545,7 +561,7 @@ public abstract class GamePlayScreen : GamePlayScreenBase
         scoreAdCount++;
         if (scoreAdCount < GlobalConst.ScoreAd_OneScore) return;
         scoreAdCount = 0;
-        GameADManager.Instance.ShowInterstitial("checkpoint");
+        GameADManager.Instance.ShowInterstitialVideoAd("checkpoint");
     }
 
     /// <summary>The undo snapshot before a placement changes anything.</summary>

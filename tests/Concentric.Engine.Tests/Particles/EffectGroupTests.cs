@@ -22,6 +22,7 @@ public class EffectGroupTests
             components:
               - ParticleEmitter:
                   Sprite: fx_glow
+                  Blend: Additive
                   Burst: 1
                   Duration: 0
                   MaxParticles: 1
@@ -34,6 +35,7 @@ public class EffectGroupTests
             components:
               - ParticleEmitter:
                   Sprite: fx_dot
+                  Blend: Additive
                   Shape: Circle
                   Radius: 20
                   Burst: 16
@@ -50,6 +52,7 @@ public class EffectGroupTests
             components:
               - ParticleEmitter:
                   Sprite: fx_spark
+                  Blend: Additive
                   Shape: Ring
                   Radius: 16
                   Burst: 8

@@ -3,25 +3,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Concentric.Engine.Tests.Storage;
 
-/// <summary>A fresh folder under the system's temporary folder, removed at the end of the test.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "concentric-store-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
-    }
-}
 
 /// <summary>Collects the log lines of one level that mention a given text (a test's own folder), so parallel tests do not mix.</summary>
 internal sealed class LogCapture : IDisposable

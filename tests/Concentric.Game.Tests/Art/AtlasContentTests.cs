@@ -32,7 +32,7 @@ public class AtlasContentTests
         {
             data.Add("UIAtlas", n);
         }
-        foreach (var n in new[] { "bg_game", "bg_menu", "waikuang", "demondlight", "liu_waikuang" })
+        foreach (var n in new[] { "bg_game", "bg_game_square", "bg_menu", "waikuang", "demondlight", "liu_waikuang" })
         {
             data.Add("Image", n);
         }

@@ -35,7 +35,9 @@ public class MainTests
         Assert.IsType<GlobalState>(machine.GlobalState());
         Assert.True(Main.Instance.IsInitialized);
         Assert.Equal("GameBgm", SoundManager.Instance.CurrentMusic);
-        Assert.Contains("banner:main", GameADManager.Instance.Requests);
+        // The menu asked for the banner; the first request after start only arms it.
+        Assert.True(GameADManager.Instance.bannerstate);
+        Assert.Equal(0, GameTestScene.Host.Count("openBannerADBottom"));
         Assert.True(PreloadedResManager.Instance.IsPreloaded);
         Assert.True(Scheduler.Instance.IsAddTimer(1.0f, true, Main.Instance.UpdateGameTime));
         Assert.NotNull(host.Scene.Find("/Main/PlayerData"));
@@ -72,16 +74,20 @@ public class MainTests
     }
 
     [Fact]
-    public void BackKeyInTheMenu_SavesAndQuits()
+    public void BackKeyInTheMenu_SavesThenHandsTheExitToTheHost()
     {
         var store = new MemoryPreferenceStore();
         var host = GameTestScene.Boot(store);
         PlayerData.Instance.GameMode = GameMode.Double;
+        var savedAtExit = -1;
+        GameTestScene.Host.OnCall = (method, _) => { if (method == "exit") savedAtExit = store.GetInt("GameMode"); };
+        GameTestScene.Host.Calls.Clear();
         host.PressBack();
         host.Step();
-        Assert.True(host.QuitWasRequested);
-        Assert.Equal(2, store.GetInt("GameMode"));
-        Assert.True(host.Scene.HasQuit);
+        Assert.Equal(new[] { "exit" }, GameTestScene.Host.Methods);
+        Assert.Equal(2, savedAtExit);
+        // Quitting is the host's decision (after its confirmation), not the menu's.
+        Assert.False(host.QuitWasRequested);
     }
 
     [Fact]
@@ -90,7 +96,7 @@ public class MainTests
         var host = GameTestScene.NewHost(frameSeconds: 0.5f);
         GameBootstrap.Build(host.Scene);
         host.Step();
-        int Interstitials() => GameADManager.Instance.Requests.Count(r => r == "interstitial:noaction");
+        int Interstitials() => GameTestScene.Host.Calls.Count(c => c is { Method: "loadAndShowInterstitialAD", Args: ["noaction"] });
         host.Run(45.0f);
         Assert.Equal(0, Interstitials()); // at exactly 45 s nothing yet
         host.Step();

@@ -160,6 +160,59 @@ public class MenuScreenTests
     }
 
     [Fact]
+    public void HoldingAPage_PressesItsPlayButton()
+    {
+        var menu = WithBests(GameMode.Classic);
+        var play = menu.Find(MenuFixture.Pages + "/Classic/Play");
+        var label = play.Find("Text")!.Placement;
+        var y = label.AnchoredPosition.Y;
+        var at = menu.ScreenOf(MenuFixture.Pages + "/Classic");
+        menu.Host.PointerDown(at);
+        menu.Host.Step();
+        Assert.Equal("btn_pill_mint_pressed", play.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(y - UIButton.EdgeHeight, label.AnchoredPosition.Y, 3);
+        menu.Host.PointerUp(at);
+        menu.Host.Step();
+        Assert.Equal("btn_pill_mint", play.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(y, label.AnchoredPosition.Y, 3);
+    }
+
+    public static TheoryData<string, GameMode> Frames => new()
+    {
+        { "OneRing", GameMode.OneRing },
+        { "Classic", GameMode.Classic },
+        { "Double", GameMode.Double },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void WhileAPageSlides_ItsFrameAndRingsGoWithIt(string page, GameMode mode)
+    {
+        var menu = WithBests(mode == GameMode.Double ? GameMode.Classic : mode == GameMode.Classic ? GameMode.OneRing : GameMode.Classic);
+        menu.Pager.GoToPageBySmooting(MenuUINewUI.GetPageIndexByGameMode(mode));
+        menu.Host.Step(2);
+        // Mid-move the glowing overlay and the showcases are hidden; the page keeps its own frame and rings.
+        Assert.False(menu.Find("FadeObj/MiddleObj/GameModeBg/GameModeFGObj").ActiveSelf);
+        var root = menu.Find(MenuFixture.Pages + "/" + page);
+        var frame = root.Find("Frame")!.GetComponent<Image>()!;
+        Assert.True(frame.IsActiveAndEnabled);
+        Assert.Equal(frame.Sprite!.Name, mode switch { GameMode.Classic => "waikuang", GameMode.Double => "demondlight", _ => "liu_waikuang" });
+        var chessman = root.Find("Chessman")!;
+        Assert.True(chessman.ActiveInHierarchy);
+        // What the showcase line leaves after its break rests with the page, so the page looks the same at rest.
+        var showcase = menu.Menu.ShowcaseOf(mode)!;
+        var line = showcase.SceneObject.Find("Line0")!.GetComponent<ShowEliminateItem>()!;
+        foreach (var cell in line.chessItem)
+        {
+            var left = cell!.color.Count(c => c != 0 && c != line.color);
+            var at = cell.Placement.Position;
+            var rest = chessman.Children.Where(c => System.Numerics.Vector2.Distance(c.Placement.Position, at) < 1).ToList();
+            Assert.Equal(left > 0 ? 1 : 0, rest.Count);
+            if (left > 0) Assert.Equal(left, rest[0].Children.Count(c => c.Name.StartsWith("Ring", StringComparison.Ordinal)));
+        }
+    }
+
+    [Fact]
     public void PressingAPageWhileItsMoveRuns_StartsTheStoredMode()
     {
         var menu = WithBests(GameMode.Classic);

@@ -189,6 +189,21 @@ public sealed class DebugLoggerTests : IDisposable
     }
 
     [Fact]
+    public void LinesStillQueuedWhenTheProcessEnds_AreWrittenFirst()
+    {
+        using (var child = Concentric.TestSupport.KillableChild.Start("Concentric.PlayerDataChild", "debuglog", _folder.Path))
+        {
+            Assert.True(child.WaitForExit(TimeSpan.FromSeconds(120)), "the child did not end");
+            Assert.Equal(0, child.ExitCode);
+        }
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_folder.Path, "log")));
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(DebugLog.Lines, lines.Length);
+        Assert.EndsWith(" line " + (DebugLog.Lines - 1), lines[^1]);
+    }
+
+    [Fact]
     public void ManyThreads_EveryLineWhole_NoneLost_EachThreadsOrderKept()
     {
         const int threads = 8, perThread = 400;

@@ -14,12 +14,11 @@ public sealed class StarRatingTests
 {
     private readonly RecordingScreen _toasts = new("HintUI", MessageID.UI_GAME_SHOW_HINT);
     private readonly RecordingScreen _panel = new(EvaluationApp.ScreenName);
-    private int _storePages;
+    private static int StorePages => GameTestScene.Host.Count("OpenAPPinMarket");
 
     private EvaluationApp NewPanel(string platform = "Desktop")
     {
         var host = DataFixture.Boot(null, _toasts, _panel);
-        RateUsManager.OpenAPPinMarket = () => _storePages++;
         var root = new SceneObject("Stars", null, host.Scene);
         root.SetActive(false);
         var stars = Enumerable.Range(1, 5).Select(i => new SceneObject("star" + i, root)).ToArray();
@@ -81,7 +80,7 @@ public sealed class StarRatingTests
                 continue;
             }
             UIManager.Instance.ShowGameUI(EvaluationApp.ScreenName, Array.Empty<object>());
-            int pages = _storePages, toasts = _toasts.Messages.Count;
+            int pages = StorePages, toasts = _toasts.Messages.Count;
             if (action == "close") app.OnClickedClose();
             else
             {
@@ -89,7 +88,12 @@ public sealed class StarRatingTests
                 app.OnClickedSubmit();
             }
             Assert.False(UIManager.Instance.IsTheUIShowing(EvaluationApp.ScreenName));
-            if (_storePages > pages) led.Add("store");
+            if (StorePages > pages)
+            {
+                // The host opens the page of the game's own identifier.
+                Assert.Equal(new object?[] { Application.Identifier }, GameTestScene.Host.Calls.Last(c => c.Method == "OpenAPPinMarket").Args);
+                led.Add("store");
+            }
             if (_toasts.Messages.Count > toasts)
             {
                 Assert.Equal(thanks, (string)_toasts.Messages[^1].Content.Single());

@@ -92,14 +92,21 @@ public class FullGameTests
         Assert.Equal(1, play.Screen.CurrentCombo);
     }
 
-    public static TheoryData<GameMode> Modes => new() { GameMode.Classic, GameMode.Double, GameMode.OneRing };
+    /// <summary>Each mode, ended by a pause (the application goes to the background) or by a kill (no pause, no quit).</summary>
+    public static TheoryData<GameMode, bool> Endings => new()
+    {
+        { GameMode.Classic, false }, { GameMode.Double, false }, { GameMode.OneRing, false },
+        { GameMode.Classic, true }, { GameMode.Double, true }, { GameMode.OneRing, true },
+    };
 
     [Theory]
-    [MemberData(nameof(Modes))]
-    public void AGameInProgress_SurvivesARestart_BoardTrayDealtListAndScore(GameMode mode)
+    [MemberData(nameof(Endings))]
+    public void AGameInProgress_SurvivesARestart_BoardTrayDealtListAndScore(GameMode mode, bool killed)
     {
-        var store = new MemoryPreferenceStore();
+        using var folder = new TempFolder("concentric-move");
+        using var store = new PreferenceStore(folder.Path);
         var play = new PlayFixture(mode, 21, store);
+        Preferences.Install(play.Host.Scene, store); // the frame loop writes each frame's changes at its end
         for (var i = 0; i < 4; i++)
         {
             var (piece, cell) = play.Moves().First();
@@ -109,17 +116,18 @@ public class FullGameTests
         var cells = play.Screen.Maps.ToDictionary(kv => kv.Key, kv => kv.Value.CurrentData.Data.ToArray());
         var tray = Tray(play.Screen);
         var dealt = Dealt(play.Screen);
-        var score = play.Screen.CurrentScore;
-        var combo = play.Screen.CurrentCombo;
-        play.Host.SetFocusLost(true); // the application goes to the background: everything is saved
+        var (score, combo) = (play.Screen.CurrentScore, play.Screen.CurrentCombo);
+        // Killed, the process dies right here; paused, everything is written first. Either way every
+        // move has already reached the file, and the next start reads it as it is.
+        if (!killed) play.Host.SetFocusLost(true);
 
-        var again = new PlayFixture(mode, 99, store);
+        using var reader = new PreferenceStore(folder.Path);
+        var again = new PlayFixture(mode, 99, reader);
         Assert.Equal(GamePlayState.Playing, PlayerData.Instance.GameState);
         Assert.Equal(cells, again.Screen.Maps.ToDictionary(kv => kv.Key, kv => kv.Value.CurrentData.Data.ToArray()));
         Assert.Equal(tray, Tray(again.Screen));
         Assert.Equal(dealt, Dealt(again.Screen));
-        Assert.Equal(score, again.Screen.CurrentScore);
-        Assert.Equal(combo, again.Screen.CurrentCombo);
+        Assert.Equal((score, combo), (again.Screen.CurrentScore, again.Screen.CurrentCombo));
     }
 
     private static List<string> Tray(GamePlayScreen s) => s.Blocks.Select(b => $"{b.Used}:{string.Join(",", b.Data.Data)}").ToList();

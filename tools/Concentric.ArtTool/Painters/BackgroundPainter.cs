@@ -21,23 +21,39 @@ internal static class BackgroundPainter
                 [new SKColor(0x5A, 0x60, 0xC8, 40), new SKColor(0x5A, 0x60, 0xC8, 0)], SKShaderTileMode.Clamp);
             canvas.DrawRect(0, 0, s.W, s.H, p);
         }
+        // The pattern lies in a layer whose edges fade out, so the edge rows and columns that the game
+        // stretches into a window's letterbox bars are plain gradient.
+        canvas.SaveLayer();
         var ink = Tone.Alpha(SKColors.White, 0.05f);
         if (s.Pattern == "hex")
         {
-            // A faint grid of hexagons.
-            const float size = 46;
-            var w = size * MathF.Sqrt(3);
-            using var p = Draw.Stroke(ink, 1.5f);
-            for (var row = -1; row * size * 1.5f < s.H + size; row++)
+            // A honeycomb laid on the hexagonal board: one cell around each board cell, its lines in
+            // the gaps between them, every edge drawn once so the lines keep the ink's strength.
+            var g = s.Grid is { Length: 4 } grid ? grid : throw new InvalidDataException($"sprite '{s.Name}': a hex pattern needs grid [pitch, rowStep, x, y]");
+            float a = g[0], step = g[1], cx = g[2], cy = g[3];
+            var peak = step / 2 + a * a / (8 * step);
+            var side = step - peak;
+            using var honeycomb = Draw.Path(b =>
             {
-                for (var col = -1; col * w < s.W + w; col++)
+                var rows = (int)MathF.Ceiling(Math.Max(cy, s.H - cy) / step) + 1;
+                for (var j = -rows; j <= rows; j++)
                 {
-                    var cx = col * w + (row % 2 == 0 ? 0 : w / 2);
-                    var cy = row * size * 1.5f;
-                    using var hex = Draw.Hexagon(cx, cy, w, size * 2, 0);
-                    canvas.DrawPath(hex, p);
+                    var y = cy + j * step;
+                    var shift = cx + (j % 2 == 0 ? 0 : a / 2);
+                    var cols = (int)MathF.Ceiling(s.W / a) + 2;
+                    for (var i = -cols; i <= cols; i++)
+                    {
+                        var x = shift + i * a;
+                        if (x < -a || x > s.W + a) continue;
+                        b.MoveTo(x, y - peak);
+                        b.LineTo(x + a / 2, y - side);
+                        b.LineTo(x + a / 2, y + side);
+                        b.LineTo(x, y + peak);
+                    }
                 }
-            }
+            });
+            using var p = Draw.Stroke(ink, 1.5f);
+            canvas.DrawPath(honeycomb, p);
         }
         else if (s.Pattern == "circles")
         {
@@ -52,6 +68,23 @@ internal static class BackgroundPainter
                 }
             }
         }
+        if (s.Clear is { Length: 4 } clear)
+        {
+            // No pattern where a board of square cells lies: its lines would cross the cells.
+            using var p = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.DstOut, Color = SKColors.White }.Blurred(10);
+            canvas.DrawRoundRect(new SKRect(clear[0], clear[1], clear[2], clear[3]), 40, 40, p);
+        }
+        // Fade the pattern out towards all four edges.
+        const float fade = 48;
+        foreach (var (end, length) in new[] { (new SKPoint(s.W, 0), s.W), (new SKPoint(0, s.H), s.H) })
+        {
+            using var p = new SKPaint { BlendMode = SKBlendMode.DstIn };
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), end,
+                [SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent],
+                [0, fade / length, 1 - fade / length, 1], SKShaderTileMode.Clamp);
+            canvas.DrawRect(0, 0, s.W, s.H, p);
+        }
+        canvas.Restore();
         // Vignette.
         using (var p = Draw.Fill(SKColors.Black))
         {

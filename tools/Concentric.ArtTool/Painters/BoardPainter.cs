@@ -29,13 +29,13 @@ internal static class BoardPainter
         }
         // Sunk into the board: shade under the top edge, a faint light along the bottom edge.
         Draw.InnerShadow(canvas, shape, new SKColor(6, 7, 30, 150), 5, 5);
-        using (var p = Draw.Stroke(Tone.Alpha(SKColors.White, 0.09f), 1.5f))
+        using (var p = Draw.Stroke(SKColors.White, 1.5f))
         {
-            canvas.Save();
-            canvas.ClipRect(new SKRect(0, s.H * 0.5f, s.W, s.H));
+            // The light fades in down the sides, so it has no visible start.
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, s.H * 0.4f), new SKPoint(0, s.H * 0.75f),
+                [Tone.Alpha(SKColors.White, 0), Tone.Alpha(SKColors.White, 0.09f)], SKShaderTileMode.Clamp);
             using var edge = CellShape(s, 2.75f);
             canvas.DrawPath(edge, p);
-            canvas.Restore();
         }
         using (var p = Draw.Stroke(Tone.Alpha(SKColors.Black, 0.25f), 1f))
         {
@@ -67,6 +67,29 @@ internal static class BoardPainter
         using (var p = Draw.Stroke(Tone.Alpha(SKColors.White, 0.9f), 1.6f))
         {
             canvas.DrawPath(shape, p);
+        }
+    }
+
+    /// <summary>
+    /// The place of a tray piece: a shallow dish with a faint guide on the middle line of each ring
+    /// size, so a lone ring shows which size it is by the guides inside and outside it.
+    /// </summary>
+    public static void Socket(SKCanvas canvas, SpriteRecipe s)
+    {
+        var cx = s.W / 2;
+        var cy = s.H / 2;
+        var r = Math.Min(s.W, s.H) / 2;
+        using (var p = Draw.Fill(SKColors.Black))
+        {
+            p.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r,
+                [new SKColor(6, 7, 30, 70), new SKColor(6, 7, 30, 45), new SKColor(6, 7, 30, 0)], [0f, 0.75f, 1f], SKShaderTileMode.Clamp);
+            canvas.DrawCircle(cx, cy, r, p);
+        }
+        var rings = s.Rings ?? throw new InvalidDataException($"sprite '{s.Name}': a socket needs its ring diameters");
+        foreach (var d in rings)
+        {
+            using var p = Draw.Stroke(Tone.Alpha(SKColors.White, 0.16f), 2.5f);
+            canvas.DrawCircle(cx, cy, (d - s.Tube) / 2, p);
         }
     }
 

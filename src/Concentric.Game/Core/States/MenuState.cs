@@ -61,7 +61,7 @@ public sealed class MenuState : State
             else
             {
                 PlayerData.Instance.SaveData();
-                DovaroSdkTools.ExitSDK();
+                DovaroSdkTools.instance.ExitSDK();
             }
         }
         if (input.TouchCount > 0) currentTime = Main.GameTime;

@@ -50,7 +50,7 @@ public sealed class EvaluationApp : Component
     public void OnClickedSubmit()
     {
         SaveCurRate(curstar);
-        if (curstar > 3 && Platform == "Android") RateUsManager.OpenAPPinMarket();
+        if (curstar > 3 && Platform == "Android") CommonFunction.OpenAPPinMarket(Application.Identifier);
         else HintManager.Instance.ShowHint(CommonFunction.GetConstString(ThanksText));
         UIManager.Instance.CloseGameUI(ScreenName, null);
     }

@@ -18,7 +18,7 @@ public class UIButtonTests
         public UIButton Button { get; }
         public int Clicks;
 
-        public Fixture(string values)
+        public Fixture(string values, string? yaml = null)
         {
             Host = GameTestScene.NewHost();
             Audio = new RecordingAudioDevice(() => Host.Scene.Clock.RealTime);
@@ -28,7 +28,7 @@ public class UIButtonTests
             // Nothing but the button may take a click: the menu under it closes.
             UIManager.Instance.CloseGameUI("MenuUINewUI", null);
             Host.Run(0.5f);
-            var yaml = $"name: Btn\nsize: [200, 100]\ncomponents:\n  - Image: {{Color: \"#FFFFFF\"}}\n  - UIButton{values}\n";
+            yaml ??= $"name: Btn\nsize: [200, 100]\ncomponents:\n  - Image: {{Color: \"#FFFFFF\"}}\n  - UIButton{values}\n";
             var root = LayoutAsset.Parse("Btn.yaml", yaml, GameLayouts.NewContext()).Instantiate(Host.Scene, UIManager.Instance.TopCanvas);
             Host.Step();
             Button = root.GetComponent<UIButton>()!;
@@ -37,10 +37,23 @@ public class UIButtonTests
             Audio.Clear();
         }
 
-        public void Click()
+        /// <summary>The window position (y down) of the button's centre.</summary>
+        public Vector2 At => new(Button.Placement.Position.X, 1280 - Button.Placement.Position.Y);
+
+        public Engine.Ui.Image Image => Button.GetComponent<Engine.Ui.Image>()!;
+
+        public void Click() => Host.Click(At);
+
+        public void Press(Vector2 at)
         {
-            var p = Button.Placement.Position;
-            Host.Click(new Vector2(p.X, 1280 - p.Y));
+            Host.PointerDown(at);
+            Host.Step();
+        }
+
+        public void Release(Vector2 at)
+        {
+            Host.PointerUp(at);
+            Host.Step();
         }
 
         public string[] Sounds() => Audio.Plays.Select(p => p.Clip!).ToArray();
@@ -128,5 +141,70 @@ public class UIButtonTests
         f.Host.PointerMove(new Vector2(10, 10));
         f.Host.Step();
         Assert.Equal(["hover True", "press True", "press False", "hover False"], seen);
+    }
+
+    // A round button of our art with an icon on its face, drawn at 104 of its 112 × 118 units.
+    private const string RoundButton = """
+        name: Btn
+        size: [104, 110]
+        components:
+          - Image: {Sprite: btn_round_sky, PreserveAspect: true}
+          - UIButton
+        children:
+          - name: Icon
+            pos: [0, 4]
+            size: [60, 60]
+            components:
+              - Image: {Sprite: icon_gear, RaycastTarget: false, PreserveAspect: true}
+        """;
+
+    [Fact]
+    public void Press_ShowsThePressedFace_AndSinksTheIconByTheEdge_ThenRises()
+    {
+        var f = new Fixture("", RoundButton);
+        var image = f.Image;
+        var icon = f.Button.SceneObject.Find("Icon")!.Placement;
+        f.Press(f.At);
+        Assert.Equal("btn_round_sky_pressed", image.Sprite!.Name);
+        Assert.True(f.Button.ShowsPressedSprite);
+        // Drawn at 104/112 of its size, the 6-unit edge sinks the face by 6 × 104/112.
+        Assert.Equal(4 - UIButton.EdgeHeight * 104f / 112f, icon.AnchoredPosition.Y, 3);
+        // The face sinks instead of darkening.
+        Assert.Equal(Engine.Rendering.Color.White, image.Color);
+
+        f.Release(f.At);
+        Assert.Equal("btn_round_sky", image.Sprite!.Name);
+        Assert.Equal(4f, icon.AnchoredPosition.Y, 3);
+        Assert.Equal(1, f.Clicks);
+    }
+
+    [Fact]
+    public void PressLeavingTheButton_Rises_AndASpriteChangedByTheClickIsKept()
+    {
+        var f = new Fixture("", RoundButton);
+        var image = f.Image;
+        var icon = f.Button.SceneObject.Find("Icon")!.Placement;
+        f.Press(f.At);
+        f.Host.PointerMove(new Vector2(10, 10));
+        f.Host.Step();
+        Assert.Equal("btn_round_sky", image.Sprite!.Name);
+        Assert.Equal(4f, icon.AnchoredPosition.Y, 3);
+        f.Release(new Vector2(10, 10));
+
+        // A click that swaps the sprite (a toggle's icon) keeps its choice when the press ends.
+        f.Button.OnClick.AddListener(() => image.Sprite = ResourceManager.Instance.LoadSprite("btn_round_mint"));
+        f.Click();
+        f.Host.Step();
+        Assert.Equal("btn_round_mint", image.Sprite!.Name);
+        Assert.Equal(4f, icon.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void ButtonWithoutAPressedTwin_IsTintedWhilePressed()
+    {
+        var f = new Fixture("");
+        f.Press(f.At);
+        Assert.False(f.Button.ShowsPressedSprite);
+        Assert.Equal(f.Button.PressedTint, f.Image.Color);
     }
 }

@@ -10,6 +10,9 @@ namespace Concentric.Game.Core.UI;
 /// </summary>
 public class UIButton : Button
 {
+    /// <summary>Height of the darker bottom edge of our button art, by which a pressed face sinks (design units of the sprite).</summary>
+    public const float EdgeHeight = 6f;
+
     /// <summary>The sound played when the sound name is empty.</summary>
     public const string DEFAULT_BTN_SOUND = "click";
 
@@ -95,8 +98,8 @@ public class UIButton : Button
     /// <summary>True while a click's cool-down holds the button.</summary>
     public bool IsCoolingDown => HitGraphic is { RaycastTarget: false } && _cdTimer > 0;
 
-    /// <summary>The image that takes the pointer for this button.</summary>
-    private Engine.Rendering.Graphic? HitGraphic => TargetGraphic ?? SceneObject.GetComponent<Engine.Rendering.Graphic>();
+    /// <summary>The image that takes the pointer for this button: its own, else the one its press shows on.</summary>
+    private Engine.Rendering.Graphic? HitGraphic => SceneObject.GetComponent<Engine.Rendering.Graphic>() ?? TargetGraphic;
 
     public override void OnPointerEnter(PointerEventData eventData)
     {

@@ -1,0 +1,267 @@
+using Concentric.Engine.Diagnostics;
+using Concentric.Engine.Scenes;
+using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+using Concentric.Game.Services;
+using Concentric.Host;
+using Microsoft.Data.Sqlite;
+
+namespace Concentric.Desktop.Tests;
+
+/// <summary>The simulated phone host in the real window: its sheets drawn over the game, pausing it.</summary>
+[Collection("window")]
+public sealed class HostWindowTests : IDisposable
+{
+    private readonly WindowFixture _window;
+    private readonly HostSettings _saved;
+
+    public HostWindowTests(WindowFixture window)
+    {
+        _window = window;
+        Scene.Current = window.Scene;
+        _saved = HostSettings.Parse(Host.Settings.ToJson(), out _);
+        Host.Settings.IncludeAD = true;
+        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
+    }
+
+    private SimulatedHost Host => _window.Phone.Host;
+
+    public void Dispose()
+    {
+        // Whatever a test left open goes, and the other window tests see no ads again.
+        Host.Settings.InterstitialVideoSeconds = 0;
+        for (var i = 0; i < 10 && Host.Sheet is not null; i++)
+        {
+            Host.Sheet.Back();
+            RunRealFor(0.05f);
+        }
+        Host.Call("closeBannerAD");
+        Host.Call("hideNativeAd");
+        Host.Settings.IncludeAD = _saved.IncludeAD;
+        Host.Settings.Video = _saved.Video;
+        Host.Settings.Pay = _saved.Pay;
+        Host.Settings.VideoSeconds = _saved.VideoSeconds;
+        Host.Settings.InterstitialVideoSeconds = _saved.InterstitialVideoSeconds;
+        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(true);
+        RunRealFor(0.1f);
+    }
+
+    /// <summary>Frames until that much of the host's real time has passed (the game's clock may stand still meanwhile).</summary>
+    private void RunRealFor(float seconds, bool pumpEvents = false)
+    {
+        var until = Host.Scene.Clock.Time + seconds;
+        for (var guard = 0; Host.Scene.Clock.Time < until && guard < 100_000; guard++)
+        {
+            if (pumpEvents) _window.PumpEvents();
+            _window.Host.RunOneFrame();
+            if (_window.Host.Scene.Clock.RealDeltaTime <= 0) Thread.Sleep(1);
+        }
+    }
+
+    private void RunUntil(Func<bool> condition, float maxSeconds = 20, bool pumpEvents = false)
+    {
+        var until = Host.Scene.Clock.Time + maxSeconds;
+        while (!condition() && Host.Scene.Clock.Time < until) RunRealFor(0.02f, pumpEvents);
+        Assert.True(condition(), "the condition never held");
+    }
+
+    private void Save(string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        _window.Host.SaveCapture(Path.Combine(folder, name + ".png"));
+    }
+
+    /// <summary>The pixel at a design point (x from the left, y from the top).</summary>
+    private (byte R, byte G, byte B) Pixel(int x, int y)
+    {
+        var (w, _, rgba) = _window.Host.Capture();
+        var i = (y * w + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    // The window losing and regaining its focus, through MonoGame's own path (the platform calls these).
+    private void Focus(bool gained)
+    {
+        var method = typeof(Microsoft.Xna.Framework.Game).GetMethod(gained ? "OnActivated" : "OnDeactivated",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        method.Invoke(_window.Host, new object[] { _window.Host, EventArgs.Empty });
+    }
+
+    // A released Escape key as MonoGame's window hands it on from SDL (the test window is never
+    // mapped on the X server, so it cannot take real key presses).
+    private void Escape()
+    {
+        var onKeyUp = typeof(Microsoft.Xna.Framework.GameWindow).GetMethod("OnKeyUp",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        onKeyUp.Invoke(_window.Host.Window, new object[] { new Microsoft.Xna.Framework.InputKeyEventArgs(Microsoft.Xna.Framework.Input.Keys.Escape) });
+    }
+
+    [Fact]
+    public void ARewardedVideo_CoversTheGame_StopsItsScaledClock_AlsoAcrossAFocusLoss_AndEscapeClosesItEarly()
+    {
+        Host.Settings.VideoSeconds = 30;
+        var ads = GameADManager.Instance;
+        var succeeded = new List<string>();
+        var failed = new List<string>();
+        ads.eventAwardVideoCallBack += succeeded.Add;
+        GameADManager.eventAwardVideoFailed += failed.Add;
+        try
+        {
+            RunUntil(() => ads.HasAwardVideoAD("free"));
+            ads.PlayAwardVideo("free");
+            RunUntil(() => Host.Sheet is RewardVideoSheet);
+            RunRealFor(0.6f);
+            Save("Host-RewardVideo");
+            // The sheet is drawn over the game: its dark backdrop where the menu is light and blue.
+            var (r, g, b) = Pixel(60, 1000);
+            Assert.True(r < 40 && g < 40 && b < 60, $"backdrop colour {(r, g, b)}");
+
+            Assert.True(_window.Scene.IsPaused);
+            var gameTime = _window.Scene.Clock.Time;
+            RunRealFor(0.5f);
+            Focus(gained: false);
+            RunRealFor(0.3f);
+            Focus(gained: true);
+            RunRealFor(0.5f);
+            Assert.Equal(gameTime, _window.Scene.Clock.Time);
+            Assert.True(_window.Scene.IsPaused);
+            Assert.IsType<RewardVideoSheet>(Host.Sheet);
+
+            Escape();
+            for (var i = 0; i < 600 && Host.Sheet is not null; i++) _window.Host.RunOneFrame();
+            Assert.Null(Host.Sheet);
+            Assert.Empty(failed); // the answer comes on a later frame
+            RunUntil(() => failed.Count > 0, 5);
+            Assert.Equal(new[] { "free" }, failed);
+            Assert.Empty(succeeded);
+            Assert.False(_window.Scene.IsPaused);
+            Assert.IsType<MenuState>(Main.Instance.StateMachine.CurrentState()); // Escape did not reach the menu
+            RunRealFor(0.2f);
+            Assert.True(_window.Scene.Clock.Time > gameTime);
+        }
+        finally
+        {
+            ads.eventAwardVideoCallBack -= succeeded.Add;
+            GameADManager.eventAwardVideoFailed -= failed.Add;
+        }
+    }
+
+    [Fact]
+    public void APayment_IsInTheLedgerBeforeItsAnswer_WhichThenReachesTheGame()
+    {
+        Host.Settings.Pay = PayOutcome.Ask;
+        var before = Host.Call<float>("getPayAmount");
+        using var log = new LogLines();
+        DovaroSdkTools.instance.BuyProduct(new Product { productId = "2", productName = "1300金币", productDesc = "获得1300金币", price = 12 });
+        RunUntil(() => Host.Sheet is PaymentSheet);
+        RunRealFor(0.3f);
+        Save("Host-Payment");
+        Assert.True(_window.Scene.IsPaused);
+
+        Assert.True(Host.Sheet!.Press("Pay"));
+        Assert.Contains(("2", 12L), PendingOrders());
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith("购买成功回调", StringComparison.Ordinal));
+        RunUntil(() => log.Messages.Contains("购买成功回调2"), 5);
+        Assert.Equal(before + 12, Host.Call<float>("getPayAmount"));
+        Host.Call("reportOrderComplete", "2", false);
+        Assert.DoesNotContain(("2", 12L), PendingOrders());
+    }
+
+    [Fact]
+    public void Interstitial_Banner_AndNativeAd_AreDrawnAboveTheGame()
+    {
+        Host.Settings.InterstitialVideoSeconds = 0;
+        RunRealFor(1.2f); // loaded
+        GameADManager.Instance.ShowInterstitial("noaction");
+        RunUntil(() => Host.Sheet is InterstitialSheet);
+        RunRealFor(0.3f);
+        Save("Host-Interstitial");
+        Assert.True(_window.Scene.IsPaused);
+        Host.Sheet!.Back();
+        RunRealFor(0.1f);
+        Assert.False(_window.Scene.IsPaused);
+
+        var ads = GameADManager.Instance;
+        ads.HideBannerAd();
+        ads.ShowBannerAd("main", true);
+        ads.ShowBannerAd("main", true);
+        var (w, h) = (_window.Host.Window.ClientBounds.Width, _window.Host.Window.ClientBounds.Height);
+        // The native slot asks in window pixels from the top-left: a box in the upper half.
+        DovaroSdkTools.instance.ShowNativeAd("shop", w / 8, h / 4, w * 3 / 4, h / 6);
+        RunRealFor(0.3f);
+        Save("Host-Banner-Native");
+        Assert.NotNull(Host.Banner);
+        Assert.False(_window.Scene.IsPaused);
+        var strip = Pixel(40, 1280 - 40);
+        Assert.True(strip.R < 60 && strip.G < 60, $"banner colour {strip}");
+        var native = Pixel(150, 340);
+        Assert.True(native.B > 200 && native.R > 100, $"native placeholder colour {native}");
+        ads.HideBannerAd();
+        DovaroSdkTools.instance.HideNativeAd();
+        RunRealFor(0.1f);
+        Assert.Null(Host.Banner);
+        Assert.Null(Host.NativeAd);
+    }
+
+    [Fact]
+    public void StorePage_Share_AndExit_SheetsLookFinished()
+    {
+        foreach (var (name, open) in new (string, Action)[]
+                 {
+                     ("StorePage", () => DovaroSdkTools.instance.GotoMarket()),
+                     ("Share", () => DovaroSdkTools.instance.Share("我在同心环拿到了 1200 分，快来挑战我！")),
+                     ("Exit", () => DovaroSdkTools.instance.ExitSDK()),
+                 })
+        {
+            open();
+            RunUntil(() => Host.Sheet is not null);
+            RunRealFor(0.3f);
+            Save("Host-" + name);
+            Assert.Equal(name, Host.Sheet!.Kind);
+            Assert.True(_window.Scene.IsPaused);
+            Host.Sheet.Back();
+            RunRealFor(0.1f);
+            Assert.False(_window.Scene.IsPaused);
+        }
+        Assert.Equal(0, _window.QuitRan);
+    }
+
+    private List<(string, long)> PendingOrders()
+    {
+        var rows = new List<(string, long)>();
+        var file = Path.Combine(_window.Phone.DataFolder, HostLedger.FileName);
+        using var connection = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT product_id, price FROM orders WHERE reported = 0";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1)));
+        return rows;
+    }
+
+    private sealed class LogLines : IDisposable
+    {
+        private readonly LogListener _listener;
+        private readonly List<string> _messages = new();
+
+        public LogLines()
+        {
+            _listener = (_, _, message) => { lock (_messages) _messages.Add(message); };
+            Log.Filter = LogLevel.Log;
+            Log.AddListener(_listener);
+        }
+
+        public List<string> Messages
+        {
+            get { lock (_messages) return _messages.ToList(); }
+        }
+
+        public void Dispose()
+        {
+            Log.RemoveListener(_listener);
+            Log.Filter = LogLevel.Assert;
+        }
+    }
+}

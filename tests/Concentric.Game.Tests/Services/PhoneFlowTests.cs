@@ -1,0 +1,124 @@
+using Concentric.Engine.Storage;
+using Concentric.Game.Data;
+using Concentric.Game.Services;
+using Concentric.Game.Tests.Data;
+using Concentric.Host;
+using Concentric.TestSupport;
+
+namespace Concentric.Game.Tests.Services;
+
+/// <summary>The real game with the simulated phone host above it, headless on the fake clock.</summary>
+public class PhoneFlowTests : GameDataTest
+{
+    [Theory]
+    [InlineData("watch", "success")]
+    [InlineData("escape", "failure")]
+    public void ARewardedVideo_PausesTheGameWhileItPlays_ThenItsSceneSucceedsOrFails(string player, string outcome)
+    {
+        var frames = GameTestScene.BootWithPhone(out var phone, s => { s.VideoSeconds = 2; s.AdLoadSeconds = 1; });
+        using var _ = phone;
+        var ads = GameADManager.Instance;
+        var succeeded = new List<string>();
+        var failed = new List<string>();
+        ads.eventAwardVideoCallBack += succeeded.Add;
+        GameADManager.eventAwardVideoFailed += failed.Add;
+        frames.Run(1.1f);
+        Assert.True(ads.HasAwardVideoAD("free"));
+
+        ads.PlayAwardVideo("free");
+        frames.Step();
+        Assert.IsType<RewardVideoSheet>(phone.Host.Sheet);
+        Assert.True(frames.Scene.IsPaused);
+        var gameTime = frames.Scene.Clock.Time;
+        if (player == "escape")
+        {
+            frames.Run(0.5f);
+            frames.PressBack(); // goes to the host's sheet, not to the menu's back key
+        }
+        for (var i = 0; i < 200 && phone.Host.Sheet is not null; i++)
+        {
+            frames.Step();
+            if (phone.Host.Sheet is not null) Assert.Equal(gameTime, frames.Scene.Clock.Time);
+        }
+        Assert.Null(phone.Host.Sheet);
+        Assert.Empty(succeeded);
+        Assert.Empty(failed);
+        frames.Step(3);
+
+        Assert.False(frames.Scene.IsPaused);
+        Assert.Equal(outcome == "success" ? new[] { "free" } : Array.Empty<string>(), succeeded);
+        Assert.Equal(outcome == "failure" ? new[] { "free" } : Array.Empty<string>(), failed);
+        Assert.Equal(outcome == "success" ? 1 : 0, phone.Host.Analytics.Events.Count(e => e.Args[0] == "AD_Finish_free"));
+        Assert.False(frames.QuitWasRequested);
+    }
+
+    [Theory]
+    [InlineData("Confirm", true)]
+    [InlineData("Cancel", false)]
+    public void TheBackKeyInTheMenu_OpensTheHostsExitConfirmation(string press, bool quits)
+    {
+        var store = new MemoryPreferenceStore();
+        var frames = GameTestScene.BootWithPhone(out var phone, store: store);
+        using var _ = phone;
+        PlayerData.Instance.GameMode = Concentric.Game.Core.GameMode.Double;
+        frames.PressBack();
+        frames.Step(2);
+        Assert.Equal(2, store.GetInt("GameMode"));
+        var sheet = Assert.IsType<ExitSheet>(phone.Host.Sheet);
+        Assert.True(sheet.Press(press));
+        frames.Step();
+        Assert.Equal(quits, frames.QuitWasRequested);
+        Assert.Equal(quits, frames.Scene.HasQuit);
+    }
+
+    [Fact]
+    public void APayment_CountsInThePaidTotal_WhenItsSuccessIsHandled_AndIsDeliveredAgainAtTheNextStart()
+    {
+        var frames = GameTestScene.BootWithPhone(out var phone, s => s.Pay = PayOutcome.Succeed);
+        using var _ = phone;
+        var totals = new List<float>();
+        using var log = new LogCapture();
+        Concentric.Engine.Diagnostics.Log.AddListener(Listener);
+        try
+        {
+            DovaroSdkTools.instance.BuyProduct(new Product { productId = "3", productName = "3500金币", productDesc = "d", price = 30 });
+            frames.Step(3);
+            Assert.Equal(new[] { 30f }, totals);
+            // 30 is the no-ads threshold: the ad service sees it as soon as the paid total is recorded.
+            PurchaserManager.Instance.AddMonetary(0);
+            Assert.True(GameADManager.Instance.NoAds());
+
+            // Nothing reported the order complete: the next start delivers it again.
+            var again = GameTestScene.NewHost();
+            GameTestScene.StubPlayScreens();
+            DovaroSdkTools.Host = phone.Restart(again.Scene);
+            again.Overlay = phone.Host;
+            Concentric.Game.Core.GameBootstrap.Build(again.Scene);
+            Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
+            again.Step(3);
+            Assert.Contains("CheckPayCallBack 3", log.Messages);
+        }
+        finally
+        {
+            Concentric.Engine.Diagnostics.Log.RemoveListener(Listener);
+        }
+
+        void Listener(Concentric.Engine.Diagnostics.LogLevel level, string? tag, string message)
+        {
+            if (message.StartsWith("购买成功回调", StringComparison.Ordinal)) totals.Add(PurchaserManager.Instance.GetAllMonetary());
+        }
+    }
+
+    [Fact]
+    public void TheHostIsInitializedOnceAtStart_AndLoadsItsOwnAds()
+    {
+        var frames = GameTestScene.BootWithPhone(out var phone, s => s.AdLoadSeconds = 1);
+        using var _ = phone;
+        Assert.Equal(1, phone.Host.Calls.Count(c => c.Method == "Initialize"));
+        // The desktop is no phone: the ad service sends no loads; the host loads by itself.
+        Assert.DoesNotContain(phone.Host.Calls, c => c.Method.StartsWith("load", StringComparison.Ordinal) && !c.Method.StartsWith("loadAndShow", StringComparison.Ordinal));
+        Assert.False(GameADManager.Instance.HasAwardVideoAD("free"));
+        frames.Run(1.1f);
+        Assert.True(GameADManager.Instance.HasAwardVideoAD("free"));
+    }
+}
