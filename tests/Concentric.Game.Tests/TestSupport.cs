@@ -86,6 +86,7 @@ internal static class GameTestScene
         Singleton<AchieveManager>.ResetForTests();
         Singleton<HintManager>.ResetForTests();
         Singleton<RateUsManager>.ResetForTests();
+        Singleton<Concentric.Game.Legacy.ShareManager>.ResetForTests();
         MonoSingleton<Concentric.Game.Legacy.ScreenShotTool>.ResetForTests();
         PlayerData.ShowMarket = PlayerData.HostShowMarket;
         RateUsManager.OpenAPPinMarket = () => { };
