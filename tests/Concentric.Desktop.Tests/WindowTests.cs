@@ -93,6 +93,10 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Runs frames until that much game time has passed (frames are as long as the machine makes them).</summary>
     public void RunFor(float seconds, bool pumpEvents = false)
     {
+        // The time since the last frame (the previous test's captures, this test's set-up) is not
+        // game time: without this the first frame would take it all at once, and a fade the test
+        // means to catch half way could be over in that one frame.
+        Host.ResetElapsedTime();
         var until = Scene.Clock.Time + seconds;
         for (var guard = 0; Scene.Clock.Time < until && guard < 100_000; guard++)
         {
