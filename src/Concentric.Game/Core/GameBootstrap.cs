@@ -22,7 +22,10 @@ public static class GameBootstrap
             var canvas = new SceneObject(name, uiRoot) { Layer = Layers.UI };
             canvas.Placement.Stretch();
         }
-        new SceneObject("UICamera", uiRoot) { Layer = Layers.UI }.Placement.Stretch();
+        var uiCamera = new SceneObject("UICamera", uiRoot) { Layer = Layers.UI };
+        uiCamera.Placement.Stretch();
+        // The screen wave waits switched off until the screen manager plays it.
+        uiCamera.AddComponent(new Effects.ScreenWave { Enabled = false });
 
         var mainObject = new SceneObject("Main", null, scene);
         return mainObject.AddComponent<Main>();
