@@ -95,6 +95,62 @@ public class MoveFeedbackWindowTests
         _window.RunFor(0.05f);
     }
 
+    [Theory]
+    [InlineData(450, 800)]   // 9:16
+    [InlineData(450, 1000)]  // taller: bars above and below
+    [InlineData(1000, 600)]  // landscape: bars left and right
+    public void ARowsBeam_ReachesTheBoardsFarEdge_AtEveryWindowShape(int width, int height)
+    {
+        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
+        _window.Host.ResizeWindow(width, height);
+        try
+        {
+            PlayerData.Instance.GameMode = GameMode.Classic;
+            Main.Instance.ChangeState(GameState.StateName);
+            _window.RunFor(1.0f);
+            var screen = (GamePlayScreen)UIManager.Instance.GetOpenedUI("GameClassicModeUINewUI")!;
+            screen.ResetGame();
+            _window.RunFor(0.6f);
+            ChessesItem Cell(int column, int row) => screen.Maps.Values.Single(c => c.Column == column && c.Row == row);
+            var before = _window.Host.CaptureWindow();
+            foreach (var column in new[] { 0, 1, 2 })
+            {
+                Cell(column, 2).CurrentData.SetRingsData(new byte[] { 5, 0, 0 });
+                Cell(column, 2).RefreshColor();
+            }
+            screen.CheckMatchNew(2 + 3 * 2, new RingsData(new byte[] { 5, 0, 0 }));
+            _window.RunFor(0.5f);
+            var beam = screen.UIRoot!.Children.Select(o => o.GetComponent<EffectXiaoChuLine>()).Single(b => b is { IsDestroyed: false })!;
+            // The same beam whatever the window: from the left border, 676 long, flat.
+            Assert.Equal(0, beam.Placement.LocalRotation);
+            Assert.Equal(576 + 100, beam.LineRects[0].Placement.SizeDelta.X, 0);
+            var start = beam.Placement.Position;
+            var right = screen.UIRoot.Find("Right")!.Placement.Position.X;
+            Assert.True(start.X + 50 + 676 >= right, "the beam stops short of the right border");
+            var shot = _window.Host.CaptureWindow();
+            var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
+            if (!string.IsNullOrEmpty(folder)) _window.Host.SavePng(Path.Combine(folder, $"beam_{width}x{height}.png"), shot.Width, shot.Height, shot.Rgba);
+            // Where the board's right edge meets the beam, the window is brighter than before the clear.
+            var (scale, offset) = _window.Host.Letterbox(width, height);
+            var x = (int)(offset.X + (right - 12) * scale);
+            var y = (int)(offset.Y + (1280 - start.Y) * scale);
+            int Light((int W, int H, byte[] Rgba) s, int px, int py)
+            {
+                var i = (py * s.W + px) * 4;
+                return s.Rgba[i] + s.Rgba[i + 1] + s.Rgba[i + 2];
+            }
+            Assert.True(Light(shot, x, y) > Light(before, x, y) + 120, $"no beam at the board's edge ({Light(before, x, y)} → {Light(shot, x, y)})");
+            UIManager.Instance.CloseGameUI("GameClassicModeUINewUI", null);
+            Main.Instance.ChangeState(MenuState.StateName);
+            _window.RunFor(2.0f);
+        }
+        finally
+        {
+            _window.Host.ResizeWindow(450, 800);
+            _window.RunFor(0.1f);
+        }
+    }
+
     private void Save(string name)
     {
         var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
