@@ -118,7 +118,7 @@ public class VisualEffectTests
         wave.m_Mat.SetVector(ScreenWave.ScanLineJitter, new Vector4(0.0276f, 0.04f, 0, 0));
         wave.m_Mat.SetVector(ScreenWave.ColorDrift, new Vector4(0.004f, 1.3f, 0, 0));
         wave.Compose(renderer, RecordingRenderer.LayerTexture);
-        foreach (var blend in new[] { BlendMode.Alpha, BlendMode.Additive })
+        foreach (var blend in new[] { BlendMode.Normal, BlendMode.Additive })
         {
             var pass = renderer.Quads.Where(q => q.Blend == blend).ToList();
             // Every row of the frame is drawn once per pass, across the whole width.
@@ -126,11 +126,11 @@ public class VisualEffectTests
             Assert.All(pass.GroupBy(q => q.Source.Y), g => Assert.Equal(720, g.Sum(q => q.Source.Width)));
             Assert.All(pass, q => Assert.Equal(q.Source.Width, q.WorldMax.X - q.WorldMin.X, 3));
             // Red and blue first, green added on top.
-            Assert.All(pass, q => Assert.Equal(blend == BlendMode.Alpha ? new Color(1, 0, 1, 1) : new Color(0, 1, 0, 1), q.Color));
+            Assert.All(pass, q => Assert.Equal(blend == BlendMode.Normal ? new Color(1, 0, 1, 1) : new Color(0, 1, 0, 1), q.Color));
         }
-        var moved = renderer.Quads.Count(q => q.Blend == BlendMode.Alpha && q.Source.X != 0);
+        var moved = renderer.Quads.Count(q => q.Blend == BlendMode.Normal && q.Source.X != 0);
         Assert.True(moved > 100, $"only {moved} strip pieces moved at full jitter");
-        Assert.All(renderer.Quads.Where(q => q.Source.X != 0 && q.Blend == BlendMode.Alpha),
+        Assert.All(renderer.Quads.Where(q => q.Source.X != 0 && q.Blend == BlendMode.Normal),
             q => Assert.True(q.Source.X <= 720 * 0.0276f + 1 || q.Source.X >= 720 - 720 * 0.0276f - 1, $"a strip moved {q.Source.X}"));
     }
 
@@ -218,7 +218,7 @@ children:
         var mask = masked.GetComponent<ParticleUIMask>()!;
         Assert.Equal(new Vector4(210, 540, 510, 740), mask.corners);
         _host.Run(0.5f);
-        Assert.Contains((new Vector2(210, 540), new Vector2(510, 740)), _host.Renderer.Clips);
+        Assert.Contains(_host.Renderer.Clips, c => c.WorldMin == new Vector2(210, 540) && c.WorldMax == new Vector2(510, 740));
         var later = new SceneObject("Later", masked);
         later.AddComponent<ParticleEmitter>().Emit(5);
         _host.Step();
@@ -310,7 +310,7 @@ children:
         for (var k = 1; k < quads.Count; k++) Assert.True(quads[k].Color.R > quads[k - 1].Color.R);
         Assert.Equal((0.5f / 10), quads[0].Color.R, 3);
         Assert.Equal(quads[0].Color.R, quads[0].Color.G, 4);
-        Assert.Equal(_host.Renderer.Clips[0].Min.Y + 4, _host.Renderer.Clips[0].Max.Y, 3);
+        Assert.Equal(_host.Renderer.Clips[0].WorldMin.Y + 4, _host.Renderer.Clips[0].WorldMax.Y, 3);
 
         var text = Make("name: Label\nsize: [200, 40]\ncomponents:\n  - Text: {Content: \"\"}\n  - Gradient\n");
         _host.Renderer.Clear();
