@@ -1,7 +1,5 @@
-using System.Numerics;
 using Concentric.Engine.Assets;
 using Concentric.Engine.Scenes;
-using Concentric.Engine.Tweens;
 using Concentric.Engine.Ui;
 using Concentric.Game.Core.UI;
 
@@ -19,14 +17,10 @@ public sealed class ComboItem : Component
     public UIText? Utxt_CombTxt { get; private set; }
     public Image? Img_ComboImage { get; private set; }
 
-    private static Tweener Tweens => Scene.Current!.Tweens;
-
     /// <summary>Stops what is showing and hides the pop-up (scale 0, upright), finding its children again.</summary>
     public void InitComboItem()
     {
-        Tweens.Kill(SceneObject);
-        Placement.LocalScale = Vector2.Zero;
-        Placement.LocalRotation = 0;
+        PopUpMotion.Hide(SceneObject);
         Utxt_CombTxt = SceneObject.Find("CombTxt")?.GetComponent<UIText>();
         Img_ComboImage = SceneObject.Find("ComboImage")?.GetComponent<Image>();
     }

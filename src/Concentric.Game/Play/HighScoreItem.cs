@@ -1,6 +1,4 @@
-using System.Numerics;
 using Concentric.Engine.Scenes;
-using Concentric.Engine.Tweens;
 using Concentric.Engine.Ui;
 
 namespace Concentric.Game.Play;
@@ -10,15 +8,11 @@ public sealed class HighScoreItem : Component
 {
     public Image? Img_ComboImage { get; private set; }
 
-    private static Tweener Tweens => Scene.Current!.Tweens;
-
     /// <summary>Stops what is showing and hides the banner.</summary>
     public void InitItem()
     {
-        Tweens.Kill(SceneObject);
-        Placement.LocalScale = Vector2.Zero;
-        // A swing cut short would leave the banner turned the next time.
-        Placement.LocalRotation = 0;
+        // Upright too: a swing cut short would leave the banner turned the next time.
+        PopUpMotion.Hide(SceneObject);
         Img_ComboImage = SceneObject.Find("HighScoreImage")?.GetComponent<Image>();
     }
 

@@ -9,6 +9,14 @@ internal static class PopUpMotion
 {
     private static Tweener Tweens => Scene.Current!.Tweens;
 
+    /// <summary>Stops everything the pop-up is doing and hides it: scale 0, upright.</summary>
+    public static void Hide(SceneObject o)
+    {
+        Tweens.Kill(o);
+        o.Placement.LocalScale = Vector2.Zero;
+        o.Placement.LocalRotation = 0;
+    }
+
     /// <summary>A swing of the rotation: 0.4 s, strength 90, vibrato 10, randomness 90.</summary>
     public static void Wobble(SceneObject o)
     {
