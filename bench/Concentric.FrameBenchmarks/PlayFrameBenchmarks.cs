@@ -90,3 +90,42 @@ public class PlayMoveBenchmarks
     [Benchmark]
     public void WholeMove() => _session.PlayMove(_move.Piece, _move.Cell);
 }
+
+/// <summary>
+/// One two-line clear through the centre of each board, in a fresh game past a stored best of 1, and then
+/// the frames until everything the move started has played out (words, points, beams, the new-best show
+/// and its fireworks): 1 + 10 + 1 + 240 = 252 frames.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class ClearingMoveBenchmarks
+{
+    /// <summary>Seconds of frames after the release.</summary>
+    public const float FeedbackSeconds = 4f;
+
+    private PlaySession _session = null!;
+    private (Concentric.Game.Board.DragBlock Piece, Concentric.Game.Board.ChessesItem Cell) _move;
+
+    [Params(GameMode.Classic, GameMode.Double, GameMode.OneRing)]
+    public GameMode Mode;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _session = new PlaySession(Mode, seed: 7);
+        Concentric.Game.Data.PlayerData.Instance.ClassicMaxScore = 1;
+        Concentric.Game.Data.PlayerData.Instance.DoubleMaxScore = 1;
+        Concentric.Game.Data.PlayerData.Instance.OneMaxScore = 1;
+        for (var i = 0; i < 20; i++)
+        {
+            var (piece, cell) = _session.StageTwoLineClear();
+            _session.PlayMove(piece, cell, _session.Host.Step, FeedbackSeconds);
+        }
+    }
+
+    [IterationSetup]
+    public void Stage() => _move = _session.StageTwoLineClear();
+
+    [Benchmark]
+    public void TwoLineClear() => _session.PlayMove(_move.Piece, _move.Cell, _session.Host.Step, FeedbackSeconds);
+}

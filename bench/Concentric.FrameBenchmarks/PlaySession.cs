@@ -69,11 +69,49 @@ internal sealed class PlaySession
         return FirstMove() ?? throw new InvalidOperationException("a new game has no move");
     }
 
+    /// <summary>
+    /// A fresh game whose board holds a row and a column (an axis, on the hexagonal board) that the first tray
+    /// piece completes through the centre cell: a two-line clear with its beams, words, points and, past a
+    /// stored best of 1, the new-best show.
+    /// </summary>
+    public (DragBlock Piece, ChessesItem Cell) StageTwoLineClear()
+    {
+        Screen.ResetGame();
+        Host.Run(0.6f);
+        var (lines, centre) = Screen.Settings.Mode switch
+        {
+            GameMode.Double => (new[] { (1, 2), (3, 2), (2, 1), (2, 3) }, (2, 2)),
+            GameMode.OneRing => (new[] { (-1, 0), (1, 0), (-1, 1), (1, -1) }, (0, 0)),
+            _ => (new[] { (0, 1), (2, 1), (1, 0), (1, 2) }, (1, 1)),
+        };
+        var ring = new byte[Screen.Settings.Shape.RingImageCount];
+        ring[0] = 4;
+        ChessesItem Cell((int Column, int Row) at) => Screen.Maps.Values.First(c => c.Column == at.Column && c.Row == at.Row);
+        foreach (var cell in Screen.Maps.Values)
+        {
+            cell.CurrentData.SetRingsData(new byte[cell.CurrentData.Data.Length]);
+            cell.RefreshColor();
+        }
+        foreach (var at in lines)
+        {
+            Cell(at).CurrentData.SetRingsData(ring);
+            Cell(at).RefreshColor();
+        }
+        var other = new byte[ring.Length];
+        other[1] = 9;
+        for (var i = 0; i < Screen.Blocks.Count; i++) Screen.Blocks[i].SetData(i == 0 ? ring : other);
+        Host.Run(0.6f);
+        return (Screen.Blocks[0], Cell(centre));
+    }
+
     /// <summary>Drags a tray piece so that it lands over a cell and lets the placement, clears and deal run.</summary>
     public void PlayMove(DragBlock piece, ChessesItem cell) => PlayMove(piece, cell, Host.Step);
 
     /// <summary>The same move, with each frame run through <paramref name="frame"/> (the probe times them one by one).</summary>
-    public void PlayMove(DragBlock piece, ChessesItem cell, Action<int> frame)
+    public void PlayMove(DragBlock piece, ChessesItem cell, Action<int> frame) => PlayMove(piece, cell, frame, SettleSeconds);
+
+    /// <summary>The same move, with <paramref name="settleSeconds"/> of frames after the release.</summary>
+    public void PlayMove(DragBlock piece, ChessesItem cell, Action<int> frame, float settleSeconds)
     {
         var from = ToScreen(piece.Placement.Position);
         // The piece rides 120 units above the finger.
@@ -87,6 +125,6 @@ internal sealed class PlaySession
         }
         Host.PointerUp(to);
         frame(1);
-        frame(Math.Max(1, (int)MathF.Ceiling(SettleSeconds / Host.FrameSeconds - 1e-4f)));
+        frame(Math.Max(1, (int)MathF.Ceiling(settleSeconds / Host.FrameSeconds - 1e-4f)));
     }
 }

@@ -35,9 +35,19 @@ public sealed class ArtRecipe
     /// <summary>Reads a recipe file.</summary>
     public static ArtRecipe Load(string path)
     {
-        using var stream = File.OpenRead(path);
-        return JsonSerializer.Deserialize<ArtRecipe>(stream, Options)
-            ?? throw new InvalidDataException($"{path}: empty recipe");
+        ArtRecipe recipe;
+        using (var stream = File.OpenRead(path))
+        {
+            recipe = JsonSerializer.Deserialize<ArtRecipe>(stream, Options)
+                ?? throw new InvalidDataException($"{path}: empty recipe");
+        }
+        // Fonts are named from the repository root (the recipe sits in content/art).
+        var root = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "..", ".."));
+        foreach (var sprite in recipe.Atlases.SelectMany(a => a.Sprites).Concat(recipe.Images))
+        {
+            if (sprite.Font is not null) sprite.Font = Path.Combine(root, sprite.Font);
+        }
+        return recipe;
     }
 
     /// <summary>The display colour of a ring colour number.</summary>
@@ -132,6 +142,12 @@ public sealed class SpriteRecipe
     public float Diameter { get; set; }
     public float Tube { get; set; }
     public bool Pressed { get; set; }
+
+    /// <summary>The lettering of word and banner sprites.</summary>
+    public string? Text { get; set; }
+
+    /// <summary>The font file of the lettering, relative to the repository root (a full path once loaded).</summary>
+    public string? Font { get; set; }
     public bool Disabled { get; set; }
 
     /// <summary>A hex pattern's column pitch, row step and one cell centre (x, and y from the top), design units.</summary>

@@ -57,6 +57,9 @@ public static class SpritePainter
             case "fx_shard": EffectPainter.Shard(canvas, s); break;
             case "fx_glow": EffectPainter.Glow(canvas, s); break;
             case "fx_beam": EffectPainter.Beam(canvas, s); break;
+            case "fx_hole": EffectPainter.Hole(canvas, s); break;
+            case "word": WordPainter.Word(canvas, s); break;
+            case "banner": WordPainter.Banner(canvas, s); break;
             default: throw new InvalidDataException($"sprite '{s.Name}': unknown kind '{s.Kind}'");
         }
     }

@@ -13,6 +13,12 @@ ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", 
 # The background of the square boards: the honeycomb kept away from their cells.
 SQUARE_BACKGROUND = "bg_game_square"
 
+# Where the move feedback shows, from the screen's centre (the board's centre is at y 70): the words
+# over the board's upper half, the new-best fireworks and banner over its lower half, so a word and the
+# banner that come together never cover each other; the points rise from just below the centre.
+WORD_POS = (0, 230)
+NEW_BEST_POS = (0, -100)
+
 
 
 def indented_ring_images(pad, scale, slots):
@@ -163,27 +169,38 @@ children:
     size: [{board_size:g}, {board_size:g}]
     children:"""]
     parts.extend(cells)
+    # The four borders frame the board and meet at the corners, so that a beam's ray cast from any cell,
+    # the diagonals included, finds where the beam starts.
+    span = 2 * border + 8
     parts.append(f"""  - name: Left
     layer: Boundary
     pos: [{-border:g}, 70]
-    size: [8, {board_size:g}]
+    size: [8, {span:g}]
+    components:
+      - BoxCollider2D: {{Size: [8, {span:g}]}}
   - name: Right
     layer: Boundary
     pos: [{border:g}, 70]
-    size: [8, {board_size:g}]
+    size: [8, {span:g}]
+    components:
+      - BoxCollider2D: {{Size: [8, {span:g}]}}
   - name: Top
     layer: Boundary
     pos: [0, {70 + border:g}]
-    size: [{board_size:g}, 8]
+    size: [{span:g}, 8]
+    components:
+      - BoxCollider2D: {{Size: [{span:g}, 8]}}
   - name: bottom
     layer: Boundary
     pos: [0, {70 - border:g}]
-    size: [{board_size:g}, 8]
+    size: [{span:g}, 8]
+    components:
+      - BoxCollider2D: {{Size: [{span:g}, 8]}}
   - name: NewHighObj
-    pos: [0, 440]
+    pos: {q(NEW_BEST_POS)}
     size: [400, 120]
   - name: ComboObj
-    pos: [0, 70]
+    pos: {q(WORD_POS)}
     size: [400, 160]
   - name: BlockObj
     anchors: bottom
@@ -266,7 +283,9 @@ def double():
         for column in range(5):
             if abs(column - 2) + abs(row - 2) > 2:
                 continue
-            cells.append(cell(f"ChessesObj{n}", column, row, ((column - 2) * step, (2 - row) * step), (size, size), scale, 2, False))
+            # Rows run across the screen's x and columns down it: the double screen's beams are laid for
+            # a "horizontal" line (one row) that stands upright.
+            cells.append(cell(f"ChessesObj{n}", column, row, ((row - 2) * step, (2 - column) * step), (size, size), scale, 2, False))
             n += 1
     # The diamond's cells are small: the tray shows its pieces larger.
     screen("GameDoubleModeUINewUI", cells, 5 * step, tray(scale, 2, 1.55, 220), SQUARE_BACKGROUND)

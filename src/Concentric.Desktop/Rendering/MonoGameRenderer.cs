@@ -47,6 +47,7 @@ public sealed class MonoFontFace : IFontFace
 /// (flip to y down, then the letterbox scale and offset) onto the current target. Drawing is
 /// clipped to the design area, except inside <see cref="PushTargetClip"/>. A clip with soft edges
 /// draws its subtree into an off-screen layer, fades the layer's edges and lays it over the target.
+/// A screen effect has the whole frame drawn into a layer of the design area first (<see cref="BeginLayer"/>).
 /// </summary>
 public sealed class MonoGameRenderer : IRenderer
 {
@@ -77,6 +78,13 @@ public sealed class MonoGameRenderer : IRenderer
     // Pixel offset of the surface being drawn into, in the coordinates of the final target (a soft clip's layer starts at its clip's corner).
     private Point _origin;
     private Matrix3x2 _finalView = Matrix3x2.Identity;
+
+    // The screen effect's picture of the design area, kept between frames, and the target it stands in for.
+    private MonoTexture? _screenLayer;
+    private bool _inScreenLayer;
+    private readonly RenderTargetBinding[] _belowScreen = new RenderTargetBinding[4];
+    private int _belowScreenCount;
+    private Point _belowScreenOrigin;
 
     private readonly record struct Clip(XnaRect Rect, XnaRect Full, Vector2 Softness, RenderTargetBinding[]? Below, Point BelowOrigin, RenderTarget2D? Layer);
 
@@ -341,6 +349,47 @@ public sealed class MonoGameRenderer : IRenderer
             _batch.Draw(_rampY, new XnaRect(x, y + f.Height - fy, f.Width, fy), null, XnaColor.White, 0, XnaVector2.Zero, SpriteEffects.FlipVertically, 0);
         }
         _batch.End();
+    }
+
+    /// <summary>From now on everything is drawn into a picture of the design area, at the target's pixel size.</summary>
+    public bool BeginLayer()
+    {
+        if (_inScreenLayer || _clips.Count > 0 || _viewport.Width <= 0 || _viewport.Height <= 0) return false;
+        if (_begun) _batch.End();
+        _begun = false;
+        if (_screenLayer is null || _screenLayer.Width != _viewport.Width || _screenLayer.Height != _viewport.Height)
+        {
+            _screenLayer?.Texture.Dispose();
+            _screenLayer = new MonoTexture(new RenderTarget2D(_device, _viewport.Width, _viewport.Height, false, SurfaceFormat.Color,
+                DepthFormat.None, 0, RenderTargetUsage.PreserveContents));
+        }
+        _belowScreenCount = _device.RenderTargetCount;
+        if (_belowScreenCount > 0) _device.GetRenderTargets(_belowScreen);
+        _belowScreenOrigin = _origin;
+        _device.SetRenderTarget((RenderTarget2D)_screenLayer.Texture);
+        _device.Clear(XnaColor.Black);
+        SetOrigin(_viewport.Location);
+        _inScreenLayer = true;
+        StartBatch(_viewport);
+        return true;
+    }
+
+    /// <summary>Back to the target; the picture stays valid until the next layer.</summary>
+    public ITexture? EndLayer()
+    {
+        if (!_inScreenLayer) return null;
+        if (_begun) _batch.End();
+        _begun = false;
+        switch (_belowScreenCount)
+        {
+            case 0: _device.SetRenderTarget(null); break;
+            case 1: _device.SetRenderTarget((RenderTarget2D)_belowScreen[0].RenderTarget); break;
+            default: _device.SetRenderTargets(_belowScreen[.._belowScreenCount]); break;
+        }
+        SetOrigin(_belowScreenOrigin);
+        _inScreenLayer = false;
+        StartBatch(CurrentClip);
+        return _screenLayer;
     }
 
     // One off-screen layer per depth of nested soft clips, remade when its size changes.

@@ -139,9 +139,12 @@ public sealed class LayoutAsset : ISceneTemplate
         {
             if (!byName.TryGetValue((a.Kind, a.Name), out var found))
             {
-                found = a.Kind == AssetKind.Sprite
-                    ? (Context.Sprites ?? throw Missing(a, ": no sprite look-up was given"))(a.Name)
-                    : (Context.Fonts ?? throw Missing(a, ": no font look-up was given"))(a.Name);
+                found = a.Kind switch
+                {
+                    AssetKind.Sprite => (Context.Sprites ?? throw Missing(a, ": no sprite look-up was given"))(a.Name),
+                    AssetKind.Atlas => (Context.Atlases ?? throw Missing(a, ": no atlas look-up was given"))(a.Name),
+                    _ => (Context.Fonts ?? throw Missing(a, ": no font look-up was given"))(a.Name),
+                };
                 byName[(a.Kind, a.Name)] = found;
             }
             if (found is null && !a.Optional) throw Missing(a, " not found");
@@ -151,5 +154,5 @@ public sealed class LayoutAsset : ISceneTemplate
     }
 
     private LayoutException Missing(AssetPlan a, string why) =>
-        new(File, a.Line, $"{(a.Kind == AssetKind.Sprite ? "sprite" : "font")} \"{a.Name}\"{why}");
+        new(File, a.Line, $"{a.Kind.ToString().ToLowerInvariant()} \"{a.Name}\"{why}");
 }

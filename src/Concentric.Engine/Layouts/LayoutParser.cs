@@ -259,6 +259,7 @@ internal sealed class LayoutParser
         }
         if (type == typeof(Sprite)) return new AssetPlan(line, AssetKind.Sprite, AssetName(node, what, "a sprite name"), optionalAsset);
         if (type == typeof(IFontFace)) return new AssetPlan(line, AssetKind.Font, AssetName(node, what, "a font name"), optionalAsset);
+        if (type == typeof(Assets.SpriteAtlas)) return new AssetPlan(line, AssetKind.Atlas, AssetName(node, what, "an atlas name"), optionalAsset);
         if (type == typeof(SceneObject) || type == typeof(Placement) || typeof(Component).IsAssignableFrom(type) || type.IsInterface && !IsListType(type, out _))
             return Reference(root, node, type, what);
         if (type.IsArray && type.GetArrayRank() == 1)

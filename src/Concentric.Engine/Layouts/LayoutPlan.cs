@@ -31,7 +31,7 @@ internal sealed class ComponentSpec
 
 internal readonly record struct MemberValue(LayoutMember Member, ValuePlan Plan, int Line);
 
-internal enum AssetKind { Sprite, Font }
+internal enum AssetKind { Sprite, Font, Atlas }
 
 /// <summary>What one instantiation has made so far: the objects and components by node index, and the resolved assets.</summary>
 internal sealed class BuildState

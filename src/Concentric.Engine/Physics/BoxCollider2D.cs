@@ -23,6 +23,35 @@ public sealed class BoxCollider2D : Component
         return MathF.Abs(p.X) <= half.X && MathF.Abs(p.Y) <= half.Y;
     }
 
+    /// <summary>
+    /// Where a world ray (origin, unit direction) enters the box, as the distance along it (0 when the origin
+    /// is inside), if that is within <paramref name="maxDistance"/>.
+    /// </summary>
+    public bool IntersectRay(Vector2 origin, Vector2 unitDirection, float maxDistance, out float distance)
+    {
+        distance = 0;
+        if (!Matrix3x2.Invert(Placement.World, out var inverse)) return false;
+        // An affine map keeps the ray's parameter, so distances found in the box's frame are world distances.
+        var o = Vector2.Transform(origin, inverse) - Offset;
+        var d = Vector2.TransformNormal(unitDirection, inverse);
+        var half = Vector2.Abs(Size) / 2;
+        float enter = 0f, leave = maxDistance;
+        if (!Slab(o.X, d.X, half.X, ref enter, ref leave) || !Slab(o.Y, d.Y, half.Y, ref enter, ref leave)) return false;
+        distance = enter;
+        return true;
+    }
+
+    private static bool Slab(float o, float d, float half, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(d) < 1e-9f) return o >= -half && o <= half;
+        var t0 = (-half - o) / d;
+        var t1 = (half - o) / d;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        enter = MathF.Max(enter, t0);
+        leave = MathF.Min(leave, t1);
+        return enter <= leave;
+    }
+
     /// <summary>The box's four world corners: lower-left, upper-left, upper-right, lower-right.</summary>
     public void GetWorldCorners(Span<Vector2> corners)
     {

@@ -3,8 +3,8 @@ using Concentric.Engine.Scenes;
 
 namespace Concentric.Engine.Physics;
 
-/// <summary>What a ray cast found: the collider (null when nothing) and the point tested.</summary>
-public readonly record struct RayHit2D(BoxCollider2D? Collider, Vector2 Point)
+/// <summary>What a ray cast found: the collider (null when nothing), the point hit (or tested) and how far along the ray it lies.</summary>
+public readonly record struct RayHit2D(BoxCollider2D? Collider, Vector2 Point, float Distance = 0)
 {
     /// <summary>Whether something was hit.</summary>
     public bool Hit => Collider is not null;
@@ -28,6 +28,39 @@ public static class Physics2D
     /// </summary>
     public static RayHit2D Raycast(Scene scene, Vector2 point, int layerMask = AllLayers) =>
         new(OverlapPoint(scene, point, layerMask), point);
+
+    /// <summary>
+    /// A ray from <paramref name="origin"/> along <paramref name="direction"/> (any length; only its way counts),
+    /// up to <paramref name="distance"/> world units: the nearest collider on a layer of the mask that it meets,
+    /// with the world point where it enters the box. A ray that starts inside a box hits it at the origin.
+    /// </summary>
+    public static RayHit2D Raycast(Scene scene, Vector2 origin, Vector2 direction, float distance, int layerMask = AllLayers)
+    {
+        var length = direction.Length();
+        if (length <= 0f || float.IsNaN(length)) return new RayHit2D(OverlapPoint(scene, origin, layerMask), origin);
+        var unit = direction / length;
+        var best = new RayHit2D(null, origin, float.PositiveInfinity);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Nearest(roots[i], origin, unit, distance, layerMask, ref best);
+        return best.Hit ? best : new RayHit2D(null, origin, 0);
+    }
+
+    private static void Nearest(SceneObject o, Vector2 origin, Vector2 unit, float distance, int mask, ref RayHit2D best)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (OnMask(o, mask))
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not BoxCollider2D box || !box.IsActiveAndEnabled) continue;
+                if (box.IntersectRay(origin, unit, distance, out var t) && t < best.Distance)
+                    best = new RayHit2D(box, origin + unit * t, t);
+            }
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Nearest(children[i], origin, unit, distance, mask, ref best);
+    }
 
     /// <summary>The top-most collider containing a world point on a layer of the mask, or null.</summary>
     public static BoxCollider2D? OverlapPoint(Scene scene, Vector2 point, int layerMask = AllLayers)

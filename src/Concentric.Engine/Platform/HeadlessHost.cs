@@ -137,9 +137,15 @@ public sealed class HeadlessHost : IPlatformServices
 /// <summary>A renderer that keeps what was drawn, for tests.</summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    public readonly record struct Quad(ITexture? Texture, TexelRect Source, Vector2 WorldMin, Vector2 WorldMax, Color Color, BlendMode Blend = BlendMode.Normal);
+    public readonly record struct Quad(ITexture? Texture, TexelRect Source, Vector2 WorldMin, Vector2 WorldMax, Color Color,
+        BlendMode Blend = BlendMode.Normal, bool InLayer = false);
     public readonly record struct ClipRecord(Vector2 WorldMin, Vector2 WorldMax, Vector2 Softness, bool WholeTarget);
     public readonly record struct TextRun(string Text, float Size, Vector2 WorldTopLeft, Color Color);
+
+    /// <summary>The picture a layer gives back: the design area at one texel per unit.</summary>
+    public static readonly ITexture LayerTexture = new HeadlessGraphics.HeadlessTexture((int)Scene.DesignSize.X, (int)Scene.DesignSize.Y);
+
+    private bool _inLayer;
 
     public List<Quad> Quads { get; } = new();
     public List<TextRun> Texts { get; } = new();
@@ -149,12 +155,17 @@ public sealed class RecordingRenderer : IRenderer
     /// <summary>What the target shows; a test widens it to stand for a letterboxed window.</summary>
     public (Vector2 Min, Vector2 Max) TargetBounds { get; set; } = (Vector2.Zero, new Vector2(720, 1280));
 
+    /// <summary>Layers begun since the last clear.</summary>
+    public int LayerCount { get; private set; }
+
     public void Clear()
     {
         Quads.Clear();
         Texts.Clear();
         Clips.Clear();
         ClipDepth = 0;
+        LayerCount = 0;
+        _inLayer = false;
     }
 
     public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color) =>
@@ -164,7 +175,7 @@ public sealed class RecordingRenderer : IRenderer
     {
         var a = Vector2.Transform(min, world);
         var b = Vector2.Transform(min + size, world);
-        Quads.Add(new Quad(texture, source, Vector2.Min(a, b), Vector2.Max(a, b), color, blend));
+        Quads.Add(new Quad(texture, source, Vector2.Min(a, b), Vector2.Max(a, b), color, blend, _inLayer));
     }
 
     public void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color) =>
@@ -185,4 +196,17 @@ public sealed class RecordingRenderer : IRenderer
     }
 
     public void PopClip() => ClipDepth--;
+
+    public bool BeginLayer()
+    {
+        LayerCount++;
+        _inLayer = true;
+        return true;
+    }
+
+    public ITexture? EndLayer()
+    {
+        _inLayer = false;
+        return LayerTexture;
+    }
 }

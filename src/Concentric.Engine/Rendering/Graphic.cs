@@ -13,6 +13,9 @@ public abstract class Graphic : Component
     /// <summary>How it combines with what lies below: <see cref="BlendMode.Additive"/> for glows and sparks.</summary>
     public BlendMode Blend { get; set; } = BlendMode.Normal;
 
+    /// <summary>Named drawing values that some graphics honour (a raw image's "_MainTex" offset); none unless set.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>Whether pointer hit tests may stop at this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 

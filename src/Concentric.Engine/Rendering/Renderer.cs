@@ -73,6 +73,18 @@ public interface IRenderer
 
     /// <summary>The world rectangle the whole target shows: the design area and any letterbox bars beside it.</summary>
     (Vector2 Min, Vector2 Max) TargetBounds => (Vector2.Zero, new Vector2(720, 1280));
+
+    /// <summary>
+    /// Starts drawing the frame into an off-screen picture of the whole design area, for a screen effect.
+    /// False when this renderer cannot; then everything goes on to the target as usual.
+    /// </summary>
+    bool BeginLayer() => false;
+
+    /// <summary>
+    /// Ends the off-screen picture and returns it (kept by the renderer, good until the next
+    /// <see cref="BeginLayer"/>). Drawing goes to the target again, which starts cleared.
+    /// </summary>
+    ITexture? EndLayer() => null;
 }
 
 /// <summary>Loads textures and fonts from bytes; each backend has one.</summary>

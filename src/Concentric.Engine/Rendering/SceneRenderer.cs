@@ -35,11 +35,22 @@ public sealed class SceneRenderer
     {
         LastDrawCount = 0;
         _drawers.Clear();
+        // A screen effect gets the whole frame drawn off-screen first, overlays included, and puts it back.
+        var effects = scene.ScreenEffects;
+        var effect = effects.Count > 0 ? effects[^1] : null;
+        var layered = effect is not null && renderer.BeginLayer();
         // Indexed: a foreach over the read-only list would box its enumerator every frame.
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], renderer, 1f);
         if (scene.DebugLines.Lines.Count > 0) scene.DebugLines.Draw(renderer, pixelScale);
-        if (_drawers.Count == 0) return;
+        if (_drawers.Count > 0) DrawOverlays(scene, renderer, pixelScale);
+        if (!layered) return;
+        var frame = renderer.EndLayer();
+        if (frame is not null) effect!.Compose(renderer, frame);
+    }
+
+    private void DrawOverlays(Scene scene, IRenderer renderer, float pixelScale)
+    {
         Gui.BeginPass(scene, renderer, pixelScale);
         try
         {
@@ -81,7 +92,9 @@ public sealed class SceneRenderer
             {
                 if (components[i] is Graphic g && g.IsActiveAndEnabled)
                 {
-                    g.Draw(renderer, alpha);
+                    var effect = GraphicEffect(components);
+                    if (effect is null) g.Draw(renderer, alpha);
+                    else effect.Draw(g, renderer, alpha);
                     LastDrawCount++;
                 }
             }
@@ -105,6 +118,13 @@ public sealed class SceneRenderer
             if (components[i] is IImmediateDrawer d && components[i].IsActiveAndEnabled) _drawers.Add(d);
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) CollectDrawers(children[i]);
+    }
+
+    private static IGraphicEffect? GraphicEffect(IReadOnlyList<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IGraphicEffect e && components[i].IsActiveAndEnabled) return e;
+        return null;
     }
 
     private static void PushClip(SceneObject o, System.Numerics.Vector2 softness, IRenderer renderer)

@@ -95,6 +95,9 @@ public sealed class Scene
     public event Action? Quitting;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>The whole-screen effects playing now; the last one added draws the frame (see <see cref="Rendering.IScreenEffect"/>).</summary>
+    public List<Rendering.IScreenEffect> ScreenEffects { get; } = new();
     internal List<SceneObject> RootList => _roots;
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
 

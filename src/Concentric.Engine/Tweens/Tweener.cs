@@ -1,5 +1,6 @@
 using System.Numerics;
 using Concentric.Engine.Diagnostics;
+using Concentric.Engine.Platform;
 
 namespace Concentric.Engine.Tweens;
 
@@ -52,6 +53,32 @@ public sealed class Tweener
     public ValueTween<T> To<T>(Func<T> getter, Action<T> setter, T end, float seconds, TweenLerp<T> lerp)
     {
         var tween = new ValueTween<T>(this, getter, setter, end, seconds, lerp);
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Where shakes draw their paths; the shared source unless set (tests give a seeded one).</summary>
+    public IRandomSource? Random { get; set; }
+
+    /// <summary>
+    /// Shakes a position (or any two-part value) around where it stands when the shake begins, and puts it
+    /// back there at the end (see <see cref="ShakeTween{T}"/>). <paramref name="vibrato"/> is points per second,
+    /// <paramref name="randomness"/> degrees (0..180) of freedom in each turn.
+    /// </summary>
+    public ShakeTween<Vector2> Shake(Func<Vector2> getter, Action<Vector2> setter, float seconds, float strength,
+        int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        AddShake(getter, setter, static (start, offset) => start + offset, seconds, strength, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes a single value (a rotation in degrees, for example) the same way, along one axis.</summary>
+    public ShakeTween<float> Shake(Func<float> getter, Action<float> setter, float seconds, float strength,
+        int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        AddShake(getter, setter, static (start, offset) => start + offset.X, seconds, strength, vibrato, randomness, fadeOut);
+
+    private ShakeTween<T> AddShake<T>(Func<T> getter, Action<T> setter, Func<T, Vector2, T> offset, float seconds,
+        float strength, int vibrato, float randomness, bool fadeOut)
+    {
+        var path = ShakeTween<T>.MakePath(seconds, strength, vibrato, randomness, fadeOut, Random ?? SystemRandomSource.Shared);
+        var tween = new ShakeTween<T>(this, getter, setter, offset, seconds, path);
         _tweens.Add(tween);
         return tween;
     }

@@ -28,7 +28,7 @@ public sealed class CanvasGroup : Component, IDrawModifier, IRaycastFilter
 }
 
 /// <summary>Clips the drawing and the pointer hits of its subtree to its rectangle.</summary>
-public sealed class RectMask : Component, IDrawModifier, IRaycastFilter
+public class RectMask : Component, IDrawModifier, IRaycastFilter
 {
     public float Alpha => 1f;
     public bool Clips => true;

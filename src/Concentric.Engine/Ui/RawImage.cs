@@ -10,9 +10,16 @@ public record struct UvRect(float X, float Y, float Width, float Height)
     public static readonly UvRect Full = new(0, 0, 1, 1);
 }
 
-/// <summary>A texture (or a solid colour without one) stretched over the rectangle, showing the part given by a uv rect.</summary>
+/// <summary>
+/// A texture (or a solid colour without one) stretched over the rectangle, showing the part given by a uv rect.
+/// The texture repeats: a uv rect reaching past 0..1 (a scrolled background) shows the texture again from its
+/// other side, drawn as one quad per repeat. A material's "_MainTex" offset moves the uv rect.
+/// </summary>
 public sealed class RawImage : Graphic
 {
+    /// <summary>The material texture whose offset moves the uv rect.</summary>
+    public const string MainTexture = "_MainTex";
+
     /// <summary>The texture drawn; null draws the colour alone.</summary>
     public ITexture? Texture { get; set; }
 
@@ -43,8 +50,35 @@ public sealed class RawImage : Graphic
             renderer.DrawQuad(null, default, min, size, world, color);
             return;
         }
-        var source = ToTexels(UvRect, texture);
-        if (source.Width <= 0 || source.Height <= 0) return;
-        renderer.DrawQuad(texture, source, min, size, world, color);
+        var uv = UvRect;
+        if (Material is { } material)
+        {
+            var offset = material.GetTextureOffset(MainTexture);
+            uv = uv with { X = uv.X + offset.X, Y = uv.Y + offset.Y };
+        }
+        if (uv.Width <= 0 || uv.Height <= 0) return;
+        if (uv.X >= 0 && uv.Y >= 0 && uv.X + uv.Width <= 1 && uv.Y + uv.Height <= 1)
+        {
+            var source = ToTexels(uv, texture);
+            if (source.Width <= 0 || source.Height <= 0) return;
+            renderer.DrawQuad(texture, source, min, size, world, color);
+            return;
+        }
+        // Cut the rect at whole texture units; each piece is a part of one repeat of the texture.
+        for (var v0 = uv.Y; v0 < uv.Y + uv.Height - 1e-6f;)
+        {
+            var v1 = MathF.Min(MathF.Floor(v0) + 1, uv.Y + uv.Height);
+            for (var u0 = uv.X; u0 < uv.X + uv.Width - 1e-6f;)
+            {
+                var u1 = MathF.Min(MathF.Floor(u0) + 1, uv.X + uv.Width);
+                var part = new UvRect(u0 - MathF.Floor(u0), v0 - MathF.Floor(v0), u1 - u0, v1 - v0);
+                var source = ToTexels(part, texture);
+                var pieceMin = min + new Vector2((u0 - uv.X) / uv.Width * size.X, (v0 - uv.Y) / uv.Height * size.Y);
+                var pieceSize = new Vector2((u1 - u0) / uv.Width * size.X, (v1 - v0) / uv.Height * size.Y);
+                if (source.Width > 0 && source.Height > 0) renderer.DrawQuad(texture, source, pieceMin, pieceSize, world, color);
+                u0 = u1;
+            }
+            v0 = v1;
+        }
     }
 }

@@ -157,7 +157,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
                 var axisOffset = Get(offset, axis);
                 if (MovementType == ScrollMovement.Elastic && axisOffset != 0)
                 {
-                    var step = SmoothDamp(0, axisOffset, ref speed, Elasticity, dt);
+                    var step = Tweens.Smoothing.SmoothDamp(0, axisOffset, ref speed, Elasticity, dt);
                     if (MathF.Abs(speed) < 1)
                     {
                         speed = 0;
@@ -302,25 +302,6 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     private static float RubberDelta(float overStretching, float viewSize) =>
         viewSize <= 0 ? 0 : (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
-
-    /// <summary>A critically damped spring from current toward target.</summary>
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * decay;
-        var output = target + (change + temp) * decay;
-        if (target - current > 0 == output > target)
-        {
-            output = target;
-            velocity = 0;
-        }
-        return output;
-    }
 
     private static bool Close(RectBounds a, RectBounds b) =>
         Vector2.DistanceSquared(a.Min, b.Min) < Epsilon * Epsilon && Vector2.DistanceSquared(a.Max, b.Max) < Epsilon * Epsilon;

@@ -109,7 +109,8 @@ public static partial class CommonFunction
         return copy.GetComponent<T>() ?? copy.AddComponent<T>();
     }
 
-    private static void SetLayerRecursive(SceneObject o, int layer)
+    /// <summary>Puts an object and everything under it on a layer.</summary>
+    public static void SetLayerRecursive(SceneObject o, int layer)
     {
         o.Layer = layer;
         foreach (var child in o.Children) SetLayerRecursive(child, layer);

@@ -26,11 +26,12 @@ public static class GameLayouts
     public static void PrefetchStartupLayouts() =>
         Task.Run(() => Library.Prefetch(new[] { GlobalConst.PATH_UI + "MenuUINewUI", GlobalConst.PATH_UI + "ResBarUI" }));
 
-    /// <summary>A context that finds sprites and fonts through the game's resource cache.</summary>
+    /// <summary>A context that finds sprites, fonts and atlases through the game's resource cache.</summary>
     public static LayoutContext NewContext() => new(
         Types,
         sprites: name => ResourceManager.Instance.LoadSprite(name),
-        fonts: name => ResourceManager.Instance.LoadFont(name));
+        fonts: name => ResourceManager.Instance.LoadFont(name),
+        atlases: name => ResourceManager.Instance.LoadAtlas(name));
 
     /// <summary>
     /// Lets the resource cache load layouts ("Prefabs/UI/", "Effect/") and the screen manager copy

@@ -20,7 +20,7 @@ namespace Concentric.Game.Play;
 /// A play screen: the board and tray of one mode, dealing, drag and drop, clears, score and combo,
 /// and the saved game. The three screens differ only by their <see cref="PlayModeSettings"/>.
 /// </summary>
-public abstract class GamePlayScreen : GamePlayScreenBase
+public abstract partial class GamePlayScreen : GamePlayScreenBase
 {
     protected GamePlayScreen(PlayModeSettings settings) : base(settings) { }
 
@@ -137,7 +137,8 @@ public abstract class GamePlayScreen : GamePlayScreenBase
         _resBarCom?.InitItemCom();
         InitGameState();
         RefreshExistingColor();
-        RefreshScoreText();
+        RefreshScore();
+        RefreshMaxScore();
         _isRollBack = false;
         RefeshUILayer();
         SaveMove();
@@ -204,7 +205,8 @@ public abstract class GamePlayScreen : GamePlayScreenBase
         RefreshExistingColor();
         ResetMaps();
         ResetBlock();
-        RefreshScoreText();
+        RefreshScore();
+        RefreshMaxScore();
         _isRollBack = false;
         SaveMove();
     }
@@ -622,6 +624,9 @@ public abstract class GamePlayScreen : GamePlayScreenBase
             var points = c * r;
             Main.Instance.StartRoutine(PlayBrokenAnimation(situ, null));
             ChangeScore(points);
+            Main.Instance.StartRoutine(PlayComboSound(c, 1.3f, false));
+            Main.Instance.StartRoutine(PlayAddScoreAni(r, points));
+            Main.Instance.StartRoutine(HighScoreEffect(0.5f));
             ChangeComboNum(1);
             AchieveManager.Instance.TriggerEnter(EAchievementType.SituBreakCount);
             return 0.6f;
@@ -646,10 +651,11 @@ public abstract class GamePlayScreen : GamePlayScreenBase
                 3 => EAchievementType.TripleBreakCount,
                 _ => EAchievementType.QuadraBreakCount,
             });
+            Main.Instance.StartRoutine(PlayMultiLineSound(count));
         }
         var maxCells = 0;
         var total = 0;
-        var directions = new HashSet<EliminateDir>();
+        BeginBeams();
         for (var i = 0; i < count; i++)
         {
             var line = lines[i];
@@ -663,14 +669,20 @@ public abstract class GamePlayScreen : GamePlayScreenBase
             }
             Main.Instance.StartRoutine(PlayBrokenAnimation(record, null));
             SortChessesList(line);
-            if (directions.Add(line.Dir)) SoundManager.Instance.PlayerSound(GlobalConst.SOND_EFFECT_GAMEBIU, 1, 1);
+            PlayLineBeam(line, c + i);
             total += rings;
         }
         var delay = maxCells * 0.2f + 0.7f;
+        Main.Instance.StartRoutine(PlayComboSound(count + c - 1, delay, false));
         SetCurrentMergeCount(total);
-        ChangeScore(c * total);
+        var won = c * total;
+        ChangeScore(won);
+        Main.Instance.StartRoutine(PlayAddScoreAni(maxCells, won));
+        var showing = _isPlayHighScore;
+        Main.Instance.StartRoutine(HighScoreEffect(delay));
         ChangeComboNum(count);
-        return delay;
+        // The move whose clear starts the new-best show waits for the show before the game may end.
+        return !showing && _isPlayHighScore ? maxCells * 0.2f + 1.5f : delay;
     }
 
     public void ChangeScore(int points)
@@ -684,7 +696,6 @@ public abstract class GamePlayScreen : GamePlayScreenBase
             _isHighScore = true;
             if (best == 0) _isPlayHighScore = true;
         }
-        RefreshScoreText();
     }
 
     public void ChangeComboNum(int n)
@@ -718,14 +729,6 @@ public abstract class GamePlayScreen : GamePlayScreenBase
             yield return Main.Instance.StartRoutine(cell.PlayBrokenAnimation(clear.EliminateColor));
         callback?.Invoke();
         yield return null;
-    }
-
-    /// <summary>The score and the mode's best in the top bar.</summary>
-    protected void RefreshScoreText()
-    {
-        if (Txt_ScoreText is not null) Txt_ScoreText.Content = _currentScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (Txt_MaxScoreText is not null)
-            Txt_MaxScoreText.Content = Math.Max(Settings.BestScore(Data), _currentScore).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

@@ -26,6 +26,7 @@ public sealed class ValueProbe : Component
     public Sprite? Icon { get; set; }
     [OptionalAsset] public Sprite? Badge { get; set; }
     public IFontFace? Font { get; set; }
+    public Concentric.Engine.Assets.SpriteAtlas? WordAtlas { get; set; }
     public byte[] Bytes = Array.Empty<byte>();
     public List<string> Words { get; set; } = new();
     public IReadOnlyList<Vector2> Points { get; set; } = Array.Empty<Vector2>();

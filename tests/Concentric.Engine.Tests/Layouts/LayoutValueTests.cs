@@ -100,6 +100,23 @@ public class LayoutValueTests
     }
 
     [Fact]
+    public void An_atlas_comes_from_the_atlas_look_up_and_a_missing_one_fails_with_its_line()
+    {
+        var atlas = Concentric.Engine.Assets.SpriteAtlas.Parse("Words", new Concentric.Engine.Tests.Ui.FakeTexture(8, 8),
+            "{\"scale\": 2, \"sprites\": {\"good\": {\"x\": 0, \"y\": 0, \"w\": 8, \"h\": 8}}}");
+        var context = new LayoutContext(new LayoutTypes().Register<ValueProbe>(), atlases: name => name == "Words" ? atlas : null);
+        var yaml = "name: Root\ncomponents:\n  - ValueProbe:\n      WordAtlas: {0}\n";
+        var probe = LayoutFixtures.Parse(string.Format(yaml, "Words"), context).Instantiate(new Scene()).GetComponent<ValueProbe>()!;
+        Assert.Same(atlas, probe.WordAtlas);
+        Assert.NotNull(probe.WordAtlas!.GetSprite("good"));
+
+        var e = Assert.Throws<LayoutException>(() => LayoutFixtures.Parse(string.Format(yaml, "Faces"), context).Instantiate(new Scene()));
+        Assert.Equal("Prefabs/UI/Test.yaml:4: atlas \"Faces\" not found", e.Message);
+        e = Assert.Throws<LayoutException>(() => LayoutFixtures.Parse(string.Format(yaml, "Words")).Instantiate(new Scene()));
+        Assert.Equal("Prefabs/UI/Test.yaml:4: atlas \"Words\": no atlas look-up was given", e.Message);
+    }
+
+    [Fact]
     public void Nested_records_and_lists_of_records_are_built_whole()
     {
         var probe = Build(string.Join("\n",

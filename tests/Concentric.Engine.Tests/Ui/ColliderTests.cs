@@ -95,4 +95,68 @@ public class ColliderTests
         board.BoardBox.SceneObject.Layer = Layers.Default;
         Assert.False(Physics2D.Raycast(scene, center, ui).Hit);
     }
+
+    // A frame of four walls around (300, 300), 400 apart, on their own layer; a turned box on another.
+    private sealed class Walls
+    {
+        public readonly UiFixture Ui = new();
+        public const int WallLayer = 9;
+
+        public Walls()
+        {
+            Wall("Left", new Vector2(100, 300), new Vector2(8, 408));
+            Wall("Right", new Vector2(500, 300), new Vector2(8, 408));
+            Wall("Top", new Vector2(300, 500), new Vector2(408, 8));
+            Wall("Bottom", new Vector2(300, 100), new Vector2(408, 8));
+            var turned = Ui.Rect("Turned", new Vector2(300, 300), new Vector2(10, 10));
+            turned.Placement.LocalRotation = 45;
+            turned.AddComponent<BoxCollider2D>().Size = new Vector2(40, 40);
+            Ui.Host.Step();
+        }
+
+        private void Wall(string name, Vector2 at, Vector2 size)
+        {
+            var o = Ui.Rect(name, at, new Vector2(10, 10));
+            o.Layer = WallLayer;
+            o.AddComponent<BoxCollider2D>().Size = size;
+        }
+    }
+
+    public static TheoryData<Vector2, Vector2, float, string?, Vector2> Rays => new()
+    {
+        // origin, direction (not normalised), distance, wall hit, point where the ray enters it
+        { new Vector2(200, 300), new Vector2(-1, 0), 10000, "Left", new Vector2(104, 300) },
+        { new Vector2(200, 300), new Vector2(-5, 0), 10000, "Left", new Vector2(104, 300) },
+        { new Vector2(250, 200), new Vector2(0, 1), 10000, "Top", new Vector2(250, 496) },
+        { new Vector2(300, 300), new Vector2(0.5f, 0.5f), 10000, "Right", new Vector2(496, 496) },
+        { new Vector2(300, 300), new Vector2(-0.5f, 0.5f), 10000, "Left", new Vector2(104, 496) },
+        { new Vector2(200, 300), new Vector2(-1, 0), 50, null, new Vector2(200, 300) },   // too short
+        { new Vector2(600, 300), new Vector2(1, 0), 10000, null, new Vector2(600, 300) },   // pointing away
+        { new Vector2(102, 300), new Vector2(1, 0), 10000, "Left", new Vector2(102, 300) }, // starts inside
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void A_ray_with_a_direction_meets_the_nearest_box_of_its_layer_where_it_enters(Vector2 origin, Vector2 direction, float distance, string? wall, Vector2 point)
+    {
+        var walls = new Walls();
+        var hit = Physics2D.Raycast(walls.Ui.Scene, origin, direction, distance, 1 << Walls.WallLayer);
+        Assert.Equal(wall, hit.SceneObject?.Name);
+        Assert.Equal(point.X, hit.Point.X, 2);
+        Assert.Equal(point.Y, hit.Point.Y, 2);
+        if (wall is not null) Assert.Equal(Vector2.Distance(origin, point), hit.Distance, 2);
+    }
+
+    [Fact]
+    public void A_ray_sees_a_turned_box_by_its_turned_edges_and_ignores_other_layers()
+    {
+        var walls = new Walls();
+        var scene = walls.Ui.Scene;
+        // The box of side 40 turned by 45 degrees reaches 20·√2 along the axes.
+        var hit = Physics2D.Raycast(scene, new Vector2(200, 300), new Vector2(1, 0), 10000, 1 << Layers.Default);
+        Assert.Equal("Turned", hit.SceneObject?.Name);
+        Assert.Equal(300 - 20 * MathF.Sqrt(2), hit.Point.X, 2);
+        Assert.False(Physics2D.Raycast(scene, new Vector2(200, 300), new Vector2(0, 1), 10000, 1 << Layers.UI).Hit);
+        Assert.Equal("Right", Physics2D.Raycast(scene, new Vector2(200, 300), new Vector2(1, 0), 10000, 1 << Walls.WallLayer).SceneObject?.Name);
+    }
 }

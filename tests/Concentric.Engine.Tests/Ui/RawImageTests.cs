@@ -49,4 +49,36 @@ public class RawImageTests
         Assert.Null(quad.Texture);
         Assert.Equal(Color.Black, quad.Color);
     }
+
+    public static TheoryData<UvRect, Vector2, TexelRect[], float[]> WrapCases => new()
+    {
+        // uv rect, material offset; the texel rects drawn and where each piece starts across the 300-wide rectangle
+        { UvRect.Full, new Vector2(0.25f, 0), new[] { new TexelRect(50, 0, 150, 100), new TexelRect(0, 0, 50, 100) }, new[] { 0f, 225f } },
+        { new UvRect(0.75f, 0, 1, 1), Vector2.Zero, new[] { new TexelRect(150, 0, 50, 100), new TexelRect(0, 0, 150, 100) }, new[] { 0f, 75f } },
+        { UvRect.Full, new Vector2(-0.5f, 0), new[] { new TexelRect(100, 0, 100, 100), new TexelRect(0, 0, 100, 100) }, new[] { 0f, 150f } },
+        { UvRect.Full, new Vector2(3, 0), new[] { new TexelRect(0, 0, 200, 100) }, new[] { 0f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrapCases))]
+    public void A_uv_rect_past_the_edge_repeats_the_texture_in_pieces(UvRect uv, Vector2 offset, TexelRect[] texels, float[] starts)
+    {
+        var ui = new UiFixture();
+        var o = ui.Rect("Sky", new Vector2(360, 640), new Vector2(300, 150));
+        var raw = o.AddComponent<RawImage>();
+        raw.Texture = new FakeTexture(200, 100);
+        raw.UvRect = uv;
+        if (offset != Vector2.Zero)
+        {
+            raw.Material = new Rendering.Material();
+            raw.Material.SetTextureOffset(RawImage.MainTexture, offset);
+        }
+        ui.Host.Step();
+
+        var quads = ui.Host.Renderer.Quads;
+        Assert.Equal(texels, quads.Select(q => q.Source));
+        Assert.Equal(starts, quads.Select(q => q.WorldMin.X - 210));
+        // The pieces cover the rectangle exactly, side by side.
+        Assert.Equal(300f, quads.Sum(q => q.WorldMax.X - q.WorldMin.X), 3);
+    }
 }

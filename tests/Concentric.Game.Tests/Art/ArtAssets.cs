@@ -9,7 +9,7 @@ internal static class ArtAssets
 {
     public static readonly string Root = ArtBuild.FindRoot(AppContext.BaseDirectory);
 
-    public static readonly string[] AtlasNames = ["CommonAtlas", "EffectAtlas", "UIAtlas"];
+    public static readonly string[] AtlasNames = ["CommonAtlas", "EffectAtlas", "UIAtlas", "ComboAtlas"];
 
     /// <summary>Ring colour numbers of palette indices 0..10 (the first is the empty colour).</summary>
     public static readonly int[] Palette = [0, 1, 2, 3, 4, 8, 6, 7, 9, 12, 5];

@@ -23,7 +23,7 @@ public class AtlasContentTests
         {
             data.Add("CommonAtlas", n);
         }
-        foreach (var n in new[] { "fx_dot", "fx_spark", "fx_star", "fx_ring", "fx_glow", "fx_beam" })
+        foreach (var n in new[] { "fx_dot", "fx_spark", "fx_star", "fx_ring", "fx_glow", "fx_beam", "fx_hole" })
         {
             data.Add("EffectAtlas", n);
         }
@@ -32,7 +32,13 @@ public class AtlasContentTests
         {
             data.Add("UIAtlas", n);
         }
-        foreach (var n in new[] { "bg_game", "bg_game_square", "bg_menu", "waikuang", "demondlight", "liu_waikuang" })
+        // The word pop-up shows a word by the name the play screen gives it.
+        foreach (var n in new[] { "good", "nice", "cool", "great", "wonderful", "amazing", "excellent", "perfect", "genius",
+                     "doublemeger", "triplemeger", "supermeger" })
+        {
+            data.Add("ComboAtlas", n);
+        }
+        foreach (var n in new[] { "bg_game", "bg_game_square", "bg_menu", "waikuang", "demondlight", "liu_waikuang", "newrecord_banner" })
         {
             data.Add("Image", n);
         }
@@ -65,6 +71,7 @@ public class AtlasContentTests
     [InlineData("CommonAtlas")]
     [InlineData("EffectAtlas")]
     [InlineData("UIAtlas")]
+    [InlineData("ComboAtlas")]
     public void Sprites_lie_inside_the_page_and_keep_two_pixels_apart(string name)
     {
         var atlas = Atlases[name];

@@ -16,10 +16,10 @@ internal sealed class PlayFixture
     public HeadlessHost Host { get; }
     public GamePlayScreen Screen { get; private set; } = null!;
 
-    public PlayFixture(GameMode mode, int seed, IPreferenceStore? store = null)
+    public PlayFixture(GameMode mode, int seed, IPreferenceStore? store = null, Action<HeadlessHost>? beforeStart = null)
     {
         SystemRandomSource.Shared = new SystemRandomSource(seed);
-        Host = GameTestScene.Boot(store);
+        Host = GameTestScene.Boot(store, beforeStart);
         Open(mode);
     }
 

@@ -98,4 +98,17 @@ internal static class EffectPainter
         core.Shader = fade;
         canvas.DrawRoundRect(capL * 0.5f, cy - 2.5f, s.W - capL, 5, 2.5f, 2.5f, core);
     }
+
+    /// <summary>
+    /// The spotlight's hole: opaque white all round a clear disc that touches the edges, with a soft rim.
+    /// Drawn stretched over the hole and tinted with the dimming colour, with plain rectangles around it.
+    /// </summary>
+    public static void Hole(SKCanvas canvas, SpriteRecipe s)
+    {
+        var r = s.W / 2;
+        using var p = Draw.Fill(SKColors.White);
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(r, s.H / 2), r,
+            [Tone.Alpha(SKColors.White, 0), Tone.Alpha(SKColors.White, 0), SKColors.White], [0, 0.9f, 1], SKShaderTileMode.Clamp);
+        canvas.DrawRect(0, 0, s.W, s.H, p);
+    }
 }

@@ -28,6 +28,12 @@ public sealed class EffectXiaoChuLine : Component
     // Copies made for beams 1 and up, kept and reused by later plays so that they do not pile up.
     private readonly List<(SceneObject Trail, SceneObject Halo, SceneObject Line)> _copies = new();
 
+    /// <summary>
+    /// Set on a beam made for one play (the play screens' line clears): it removes itself once it has
+    /// collapsed. The menu's showcase keeps its beam and replays it.
+    /// </summary>
+    public bool DestroyWhenDone { get; set; }
+
     /// <summary>Copies of the template made so far (reused, never more than the widest play needed).</summary>
     public int CopyCount => _copies.Count;
 
@@ -40,7 +46,11 @@ public sealed class EffectXiaoChuLine : Component
     public void PlayAnimation(float with, Color color, float time, int count)
     {
         CreatEffectLine(count);
-        if (count <= 0) return;
+        if (count <= 0)
+        {
+            if (DestroyWhenDone) SceneObject.Destroy();
+            return;
+        }
         for (var i = 0; i < LineRects.Count; i++)
         {
             var line = LineRects[i];
@@ -57,8 +67,12 @@ public sealed class EffectXiaoChuLine : Component
     /// <summary>Collapses every beam: lines and halos flatten in 0.1 s.</summary>
     public void PlayOverAni()
     {
+        ValueTween<float>? last = null;
         foreach (var obj in LineRects.Concat(HaloRects))
-            Tweens.To(() => obj.Placement.LocalScale.Y, y => obj.Placement.LocalScale = obj.Placement.LocalScale with { Y = y }, 0f, 0.1f).SetTarget(obj);
+            last = Tweens.To(() => obj.Placement.LocalScale.Y, y => obj.Placement.LocalScale = obj.Placement.LocalScale with { Y = y }, 0f, 0.1f).SetTarget(obj);
+        if (!DestroyWhenDone) return;
+        if (last is null) SceneObject.Destroy();
+        else last.OnComplete(() => SceneObject.Destroy());
     }
 
     /// <summary>Puts the template beam back to its start: no width, head at the origin, full scale.</summary>

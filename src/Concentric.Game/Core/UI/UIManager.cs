@@ -18,6 +18,7 @@ public sealed class UIManager : Singleton<UIManager>
     private readonly List<string> _showingView = new();
     private SceneObject? _bottomUITransform, _midUITransform, _topUITransform;
     private SceneObject? _uiCamera;
+    private Effects.ScreenWave? _screenWave;
     private UIManager_GetUIClass _getUIClass = new();
     private int _layerShow = -1, _layerHide = -1;
 
@@ -33,6 +34,9 @@ public sealed class UIManager : Singleton<UIManager>
     public SceneObject? MiddleCanvas => _midUITransform;
     public SceneObject? TopCanvas => _topUITransform;
     public SceneObject? UICamera => _uiCamera;
+
+    /// <summary>The screen-wave effect of the UI camera.</summary>
+    public Effects.ScreenWave? ScreenWave => _screenWave;
     public IReadOnlyList<string> ShowingView => _showingView;
 
     public void Initialize()
@@ -43,6 +47,7 @@ public sealed class UIManager : Singleton<UIManager>
         _midUITransform = root?.Find("MiddleCanvas");
         _topUITransform = root?.Find("TopCanvas");
         _uiCamera = root?.Find("UICamera");
+        _screenWave = _uiCamera?.GetComponent<Effects.ScreenWave>();
         _layerShow = Layers.NameToLayer("UI");
         _layerHide = Layers.NameToLayer("HideUI");
         _getUIClass = new UIManager_GetUIClass();
@@ -218,6 +223,12 @@ public sealed class UIManager : Singleton<UIManager>
     {
         o.Layer = layer;
         foreach (var child in o.Children) SetLayer(child, layer);
+    }
+
+    /// <summary>Plays the screen wave once: a second of glitch over the whole screen (the roll-back item).</summary>
+    public void PlayScreenEffect()
+    {
+        if (_screenWave is not null) _screenWave.Enabled = true;
     }
 
     public void PreloadUIObj() { }
