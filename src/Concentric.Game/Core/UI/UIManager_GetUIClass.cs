@@ -37,6 +37,7 @@ public static class ScreenRegistry
             ["ResBarUI"] = () => new Economy.ResBarUI(),
             ["GoldFlyUI"] = () => new Economy.GoldFlyUI(),
             ["MenuUINewUI"] = () => new Frontend.MenuUINewUI(),
+            ["HintUI"] = () => new Frontend.HintUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;
