@@ -26,17 +26,7 @@ public class DialogWindowTests
         _window.RunFor(0.5f);
     }
 
-    private (int W, int H, byte[] Rgba) Shot(string name)
-    {
-        var shot = _window.Host.Capture();
-        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-            _window.Host.SaveCapture(Path.Combine(folder, name + ".png"));
-        }
-        return shot;
-    }
+    private (int W, int H, byte[] Rgba) Shot(string name) => _window.Shot(name);
 
     /// <summary>Red, green and blue at a canvas point (design units, y up) of a capture.</summary>
     private static (int R, int G, int B) Pixel((int W, int H, byte[] Rgba) shot, Vector2 canvas)
