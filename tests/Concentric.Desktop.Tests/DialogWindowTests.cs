@@ -61,4 +61,48 @@ public class DialogWindowTests
         _window.RunFor(2.6f);
         Assert.Empty(layer.ShownItems);
     }
+
+    [Fact]
+    public void TheMessageBox_DimsEverything_AndPopsInWithItsTwoButtons()
+    {
+        var ran = 0;
+        HintManager.Instance.ResetTheGame(() => ran++);
+        _window.RunFor(0.45f);
+        var shot = Shot("message-box");
+        var box = UIManager.Instance.TopCanvas!.Find(HintMessageBoxUI.NAME)!;
+        // The panel is light; beside it the menu is dimmed well below its own brightness.
+        var panel = box.Find("Root")!.Placement.Position;
+        Assert.True(Brightness(Pixel(shot, panel + new Vector2(0, 120))) > 200);
+        Assert.True(Brightness(Pixel(shot, new Vector2(40, 1000))) < 40);
+        // The confirm button is mint, the cancel button coral.
+        var sure = Pixel(shot, box.Find("Root/Sure")!.Placement.Position + new Vector2(-80, 0));
+        var cancel = Pixel(shot, box.Find("Root/Cancel")!.Placement.Position + new Vector2(-80, 0));
+        Assert.True(sure.G > sure.R + 60, $"confirm {sure}");
+        Assert.True(cancel.R > cancel.G + 60, $"cancel {cancel}");
+        box.Find("Root/Cancel")!.GetComponent<UIButton>()!.Press();
+        _window.RunFor(0.1f);
+        Assert.False(UIManager.Instance.IsTheUIShowing(HintMessageBoxUI.NAME));
+        Assert.Equal(0, ran);
+    }
+
+    [Fact]
+    public void TheAgeNotice_ShowsItsBadgeAndText_OverTheDimmedMenu()
+    {
+        var menu = UIManager.Instance.BottomCanvas!.Find(MenuUINewUI.NAME)!;
+        var badge = menu.Find("FadeObj/AgeTip")!;
+        var menuShot = Shot("menu-age-badge");
+        var at = Pixel(menuShot, badge.Placement.Position + new Vector2(-22, 0));
+        Assert.True(at.G > at.R + 60, $"age badge {at}");
+        badge.GetComponent<UIButton>()!.Press();
+        _window.RunFor(0.2f);
+        var shot = Shot("age-notice");
+        var notice = UIManager.Instance.MiddleCanvas!.Find(AgeTipUI.NAME)!;
+        var big = Pixel(shot, notice.Find("content/Badge")!.Placement.Position + new Vector2(-40, 0));
+        Assert.True(big.G > big.R + 60, $"notice badge {big}");
+        var body = notice.Find("content/Body/Text")!.GetComponent<Concentric.Engine.Ui.Text>()!;
+        Assert.True(body.PreferredHeight <= body.Placement.SizeDelta.Y + 1 || body.BestFit);
+        notice.Find("content/BtnClose")!.GetComponent<UIButton>()!.Press();
+        _window.RunFor(0.1f);
+        Assert.False(UIManager.Instance.IsTheUIShowing(AgeTipUI.NAME));
+    }
 }

@@ -38,6 +38,8 @@ public static class ScreenRegistry
             ["GoldFlyUI"] = () => new Economy.GoldFlyUI(),
             ["MenuUINewUI"] = () => new Frontend.MenuUINewUI(),
             ["HintUI"] = () => new Frontend.HintUI(),
+            ["HintMessageBoxUI"] = () => new Frontend.HintMessageBoxUI(),
+            ["AgeTipUI"] = () => new Frontend.AgeTipUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;
