@@ -22,17 +22,7 @@ public class CoinFlightWindowTests
 
     private void RunFor(float seconds) => _window.RunFor(seconds);
 
-    private (int W, int H, byte[] Rgba) Shot(string name)
-    {
-        var shot = _window.Host.Capture();
-        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-            _window.Host.SaveCapture(Path.Combine(folder, name + ".png"));
-        }
-        return shot;
-    }
+    private (int W, int H, byte[] Rgba) Shot(string name) => _window.Shot(name);
 
     /// <summary>Whether the pixel at a canvas point is coin gold (warm and bright, not white).</summary>
     private static bool IsGold((int W, int H, byte[] Rgba) shot, Vector2 canvas)

@@ -110,6 +110,19 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
+    /// <summary>The window's picture now; kept as name.png in the folder CONCENTRIC_SCREENSHOTS names, when set.</summary>
+    public (int W, int H, byte[] Rgba) Shot(string name)
+    {
+        var shot = Host.Capture();
+        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+            Host.SaveCapture(Path.Combine(folder, name + ".png"));
+        }
+        return shot;
+    }
+
     public void Dispose()
     {
         Host.Exit();

@@ -37,6 +37,9 @@ public static partial class TableValidator
         [110] = 0, [111] = 0, [112] = 3, [113] = 0,
         // The main menu's title and best-score label.
         [120] = 0, [121] = 0,
+        // The age notice; the result screen's labels, badge and buttons.
+        [140] = 0, [141] = 0, [142] = 0, [144] = 0, [145] = 0, [146] = 0, [147] = 0, [148] = 0,
+        [149] = 0, [150] = 0, [151] = 0, [152] = 0,
     };
 
     /// <summary>All broken rules of the tables held by <paramref name="config"/>.</summary>

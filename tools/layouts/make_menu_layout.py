@@ -399,6 +399,26 @@ children:
             size: [60, 60]
             components:
               - Image: {{Sprite: icon_bag, RaycastTarget: false, PreserveAspect: true}}
+      - name: AgeTip
+        anchors: top-right
+        pos: [-176, -58]
+        size: [64, 64]
+        components:
+          - Image: {{Sprite: badge_age, PreserveAspect: true}}
+          - UIButton
+          - AgeTip
+        children:
+          - name: Age
+            anchors: stretch
+            pos: [0, 1]
+            components:
+              - Text: {{Content: "8+", FontSize: 28, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#1E7A5399"}}
+          - name: Label
+            pos: [0, -48]
+            size: [120, 26]
+            components:
+              - Text: {{Content: "", FontSize: 19, Font: mljxx, Color: "#CFE9DD", ShadowColor: "#0E103099", BestFit: true, MinFontSize: 14}}
+              - LocalizationLanguage: {{key: "140", ChineseInfo: {{fontName: mljxx, fontSize: 19}}, EnglishInfo: {{fontName: mljxx, fontSize: 17}}, DEInfo: {{fontName: mljxx, fontSize: 15}}}}
       - name: ControlObj
         anchors: stretch
         children:

@@ -203,12 +203,15 @@ public sealed class GameADManager : MonoSingleton<GameADManager>
 
     // ---- free-coin count-down ----
 
+    // One wait for every tick: a new one each second would be the only garbage of a steady frame.
+    private static readonly WaitRealSeconds OneCountDownStep = new(CountDownSeconds);
+
     /// <summary>Every second of real time (the game's time scale does not slow it): lowers the wait while it is above 0.</summary>
     private IEnumerator CountDown()
     {
         while (true)
         {
-            yield return new WaitRealSeconds(CountDownSeconds);
+            yield return OneCountDownStep;
             if (AwardADWaitTime() <= 0) continue;
             PlayerData.Instance.UpdateNeedTime();
             if (eventAwardADCountDown is null) continue;

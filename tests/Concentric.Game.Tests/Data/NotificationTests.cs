@@ -78,18 +78,16 @@ public class NotificationTests : GameDataTest
         using var log = new LogCapture();
 
         HintManager.Instance.ShowHint("toast");
-        HintManager.Instance.ShowMessageBox(new MessageInfo());
+        HintManager.Instance.ShowMessageBox(HintManager.Instance.ResetGameInfo);
         HintManager.Instance.ShowFlyGold(1, from, from, null, null);
         HintManager.Instance.ShowFlyItem(1, "item_bomb", from, from);
         PlayerData.Instance.ChangeCanUseItemCount(1);
         host.Step(3);
 
-        // The flight overlay stands; with the empty layouts of this fixture it has no icons to fly, so
-        // the item flight's toast asks for the toast screen at once.
-        var expected = new[] { "HintUI", "HintMessageBoxUI", "HintUI", "GetAwardUI" }
-            .Select(n => $"The name of the UIClass [ {n} ] is not exist");
-        Assert.Equal(expected, log.Errors().Select(m => expected.FirstOrDefault(m.Contains) ?? m));
-        Assert.Empty(UIManager.Instance.ShowingView.Intersect(["HintUI", "HintMessageBoxUI", "GetAwardUI"]));
+        // The toast layer, the message box and the flight overlay stand (with the empty layouts of this
+        // fixture they have nothing to show); the reward pop-up is the one screen asked for that is not built.
+        Assert.Equal(["The name of the UIClass [ GetAwardUI ] is not exist"], log.Errors().Select(m => m[m.IndexOf("The name")..]));
+        Assert.Equal(["HintUI", "HintMessageBoxUI", "GoldFlyUI"], UIManager.Instance.ShowingView.Intersect(["HintUI", "HintMessageBoxUI", "GoldFlyUI", "GetAwardUI"]));
     }
 
     [Fact]

@@ -37,6 +37,9 @@ public static class ScreenRegistry
             ["ResBarUI"] = () => new Economy.ResBarUI(),
             ["GoldFlyUI"] = () => new Economy.GoldFlyUI(),
             ["MenuUINewUI"] = () => new Frontend.MenuUINewUI(),
+            ["HintUI"] = () => new Frontend.HintUI(),
+            ["HintMessageBoxUI"] = () => new Frontend.HintMessageBoxUI(),
+            ["AgeTipUI"] = () => new Frontend.AgeTipUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

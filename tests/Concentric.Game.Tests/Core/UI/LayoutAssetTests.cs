@@ -41,6 +41,9 @@ public class LayoutAssetTests
                 data.Add(settings.ScreenName + ":" + path);
         foreach (var path in Concentric.Game.Economy.ResBarUIBase.BinderPaths) data.Add("ResBarUI:" + path);
         foreach (var path in Concentric.Game.Economy.GoldFlyUIBase.BinderPaths) data.Add("GoldFlyUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.HintUIBase.BinderPaths) data.Add("HintUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.HintMessageBoxUIBase.BinderPaths) data.Add("HintMessageBoxUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.AgeTipUIBase.BinderPaths) data.Add("AgeTipUI:" + path);
         return data;
     }
 

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Concentric.Engine.Scenes;
+using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Frontend;
+
+namespace Concentric.Desktop.Tests;
+
+/// <summary>
+/// Toasts, the message box, the age notice and the result screen in the real window. Set
+/// CONCENTRIC_SCREENSHOTS to a folder to keep the pictures.
+/// </summary>
+[Collection("window")]
+public class DialogWindowTests
+{
+    private readonly WindowFixture _window;
+
+    public DialogWindowTests(WindowFixture window)
+    {
+        _window = window;
+        Scene.Current = window.Scene;
+        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
+        if (!UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME)) Main.Instance.ChangeState(MenuState.StateName);
+        _window.RunFor(0.5f);
+    }
+
+    private (int W, int H, byte[] Rgba) Shot(string name) => _window.Shot(name);
+
+    /// <summary>Red, green and blue at a canvas point (design units, y up) of a capture.</summary>
+    private static (int R, int G, int B) Pixel((int W, int H, byte[] Rgba) shot, Vector2 canvas)
+    {
+        var scale = shot.W / 720f;
+        var x = Math.Clamp((int)(canvas.X * scale), 0, shot.W - 1);
+        var y = Math.Clamp(shot.H - 1 - (int)(canvas.Y * scale), 0, shot.H - 1);
+        var i = (y * shot.W + x) * 4;
+        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
+    }
+
+    private static int Brightness((int R, int G, int B) p) => (p.R + p.G + p.B) / 3;
+
+    [Fact]
+    public void AToast_ShowsItsTextOnADarkPill_BelowTheMiddle_AndGoesAway()
+    {
+        HintManager.Instance.ShowHint(CommonFunction.GetConstString(71));
+        _window.RunFor(0.3f);
+        var layer = (HintUI)UIManager.Instance.GetOpenedUI(HintUI.NAME)!;
+        var item = layer.ShownItems.Single();
+        var shot = Shot("toast");
+        var bg = item.Img_BG!.Placement;
+        // The pill's end, beside the text: dark; the text's middle row holds bright strokes.
+        var edge = Pixel(shot, bg.Position - new Vector2(bg.SizeDelta.X / 2 - 14, 0));
+        Assert.True(Brightness(edge) < 60, $"pill edge {edge}");
+        var text = item.Txt_info!.Placement;
+        var bright = Enumerable.Range(0, 60).Select(i => Pixel(shot, text.Position + new Vector2(-text.SizeDelta.X / 2 + i * text.SizeDelta.X / 60, 0)))
+            .Count(p => Brightness(p) > 200);
+        Assert.True(bright >= 4, $"{bright} bright samples along the text");
+        Assert.InRange(bg.Position.Y, 300, 640);
+
+        _window.RunFor(2.6f);
+        Assert.Empty(layer.ShownItems);
+    }
+
+    [Fact]
+    public void TheMessageBox_DimsEverything_AndPopsInWithItsTwoButtons()
+    {
+        var ran = 0;
+        HintManager.Instance.ResetTheGame(() => ran++);
+        _window.RunFor(0.45f);
+        var shot = Shot("message-box");
+        var box = UIManager.Instance.TopCanvas!.Find(HintMessageBoxUI.NAME)!;
+        // The panel is light; beside it the menu is dimmed well below its own brightness.
+        var panel = box.Find("Root")!.Placement.Position;
+        Assert.True(Brightness(Pixel(shot, panel + new Vector2(0, 120))) > 200);
+        Assert.True(Brightness(Pixel(shot, new Vector2(40, 1000))) < 40);
+        // The confirm button is mint, the cancel button coral.
+        var sure = Pixel(shot, box.Find("Root/Sure")!.Placement.Position + new Vector2(-80, 0));
+        var cancel = Pixel(shot, box.Find("Root/Cancel")!.Placement.Position + new Vector2(-80, 0));
+        Assert.True(sure.G > sure.R + 60, $"confirm {sure}");
+        Assert.True(cancel.R > cancel.G + 60, $"cancel {cancel}");
+        box.Find("Root/Cancel")!.GetComponent<UIButton>()!.Press();
+        _window.RunFor(0.1f);
+        Assert.False(UIManager.Instance.IsTheUIShowing(HintMessageBoxUI.NAME));
+        Assert.Equal(0, ran);
+    }
+
+    [Fact]
+    public void TheAgeNotice_ShowsItsBadgeAndText_OverTheDimmedMenu()
+    {
+        var menu = UIManager.Instance.BottomCanvas!.Find(MenuUINewUI.NAME)!;
+        var badge = menu.Find("FadeObj/AgeTip")!;
+        var menuShot = Shot("menu-age-badge");
+        var at = Pixel(menuShot, badge.Placement.Position + new Vector2(-22, 0));
+        Assert.True(at.G > at.R + 60, $"age badge {at}");
+        badge.GetComponent<UIButton>()!.Press();
+        _window.RunFor(0.2f);
+        var shot = Shot("age-notice");
+        var notice = UIManager.Instance.MiddleCanvas!.Find(AgeTipUI.NAME)!;
+        var big = Pixel(shot, notice.Find("content/Badge")!.Placement.Position + new Vector2(-40, 0));
+        Assert.True(big.G > big.R + 60, $"notice badge {big}");
+        var body = notice.Find("content/Body/Text")!.GetComponent<Concentric.Engine.Ui.Text>()!;
+        Assert.True(body.PreferredHeight <= body.Placement.SizeDelta.Y + 1 || body.BestFit);
+        notice.Find("content/BtnClose")!.GetComponent<UIButton>()!.Press();
+        _window.RunFor(0.1f);
+        Assert.False(UIManager.Instance.IsTheUIShowing(AgeTipUI.NAME));
+    }
+}
