@@ -73,6 +73,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds whatever the wall clock says,
+    /// so a frame stepped by hand is the same length on a busy machine as on an idle one (tests).
+    /// </summary>
+    public float? FixedFrameSeconds { get; set; }
+
     /// <summary>A size that fits the display: about 85 % of its height, portrait 9:16.</summary>
     private static (int W, int H) InitialWindowSize()
     {
@@ -170,7 +176,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _typed.Clear();
         }
 
-        var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var delta = FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         overlay?.Step(delta);
         Scene.Step(delta);
         _drawPending = true;

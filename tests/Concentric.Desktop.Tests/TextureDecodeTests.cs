@@ -4,15 +4,14 @@ using Concentric.Engine.Scenes;
 
 namespace Concentric.Desktop.Tests;
 
-[Collection("window")]
-public class TextureDecodeTests(WindowFixture window)
+[Collection(WindowFixture.Collection)]
+public class TextureDecodeTests(WindowFixture window) : WindowTest(window)
 {
     [Fact]
     public void DecodingAheadOnAnyThread_GivesTheSamePixelsAsLoadingOnTheDevice()
     {
-        Scene.Current = window.Scene;
         var bytes = File.ReadAllBytes(Path.Combine(AppPaths.AssetRoot, "Atlas", "EffectAtlas.png"));
-        var graphics = (DesktopGraphicsFactory)window.Host.Graphics;
+        var graphics = (DesktopGraphicsFactory)Window.Host.Graphics;
         // Decoded on another thread, as the start-up does; the device calls stay on this one.
         Engine.Assets.DecodedImage? decoded = null;
         var worker = new Thread(() => decoded = DesktopGraphicsFactory.DecodePng(bytes));

@@ -17,34 +17,27 @@ public sealed class RecordedMixTests
     [Fact]
     public void Effect_is_heard_in_the_mix_when_it_was_played()
     {
-        string dir = Directory.CreateTempSubdirectory("concentric-mix-").FullName;
-        try
-        {
-            string output = Path.Combine(dir, "mix.wav");
-            string config = Path.Combine(dir, "alsoft.conf");
-            File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={output}\n");
-            string effect = Path.Combine(FindRepoRoot(), "assets", "Sound", "Game_Biu.wav");
+        using var dir = new TempFolder("concentric-mix");
+        string output = dir.File("mix.wav");
+        string config = dir.File("alsoft.conf");
+        File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={output}\n");
+        string effect = Path.Combine(FindRepoRoot(), "assets", "Sound", "Game_Biu.wav");
 
-            var (audible, playedAt) = RunProbe(effect, config);
-            Assert.True(audible, "the wave driver should give a working device");
+        var (audible, playedAt) = RunProbe(effect, config);
+        Assert.True(audible, "the wave driver should give a working device");
 
-            var (mix, rate) = ReadMix(File.ReadAllBytes(output));
-            Assert.True(mix.Length >= (int)(StopAt * rate * 0.9), $"recording too short: {mix.Length / (double)rate:0.00} s");
+        var (mix, rate) = ReadMix(File.ReadAllBytes(output));
+        Assert.True(mix.Length >= (int)(StopAt * rate * 0.9), $"recording too short: {mix.Length / (double)rate:0.00} s");
 
-            double onset = FirstAbove(mix, 0.01f) / (double)rate;
-            // The mixer works in blocks of a few milliseconds; a loaded machine may start the clip a little late.
-            Assert.InRange(onset, playedAt - 0.05, playedAt + 0.25);
-            Assert.True(Peak(mix, 0, (int)((playedAt - 0.05) * rate)) < 0.001f, "sound before the effect was played");
+        double onset = FirstAbove(mix, 0.01f) / (double)rate;
+        // The mixer works in blocks of a few milliseconds; a loaded machine may start the clip a little late.
+        Assert.InRange(onset, playedAt - 0.05, playedAt + 0.25);
+        Assert.True(Peak(mix, 0, (int)((playedAt - 0.05) * rate)) < 0.001f, "sound before the effect was played");
 
-            var clip = AudioClip.FromWav("Game_Biu", File.ReadAllBytes(effect));
-            var reference = Resample(clip, rate);
-            double match = BestCorrelation(mix, reference, (int)(onset * rate), rate / 20);
-            Assert.True(match > 0.9, $"the recorded sound does not match the effect (correlation {match:0.000})");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var clip = AudioClip.FromWav("Game_Biu", File.ReadAllBytes(effect));
+        var reference = Resample(clip, rate);
+        double match = BestCorrelation(mix, reference, (int)(onset * rate), rate / 20);
+        Assert.True(match > 0.9, $"the recorded sound does not match the effect (correlation {match:0.000})");
     }
 
     [Fact]
@@ -85,10 +78,7 @@ public sealed class RecordedMixTests
 
     private static (string Stdout, string Stderr) RunProbeRaw(string effect, Dictionary<string, string?> env, string playAt, string stopAt)
     {
-        string probe = Path.Combine(AppContext.BaseDirectory, "Concentric.Desktop.AudioProbe.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { probe, effect, playAt, stopAt })
-            start.ArgumentList.Add(a);
+        var start = ChildProcess.For("Concentric.Desktop.AudioProbe", effect, playAt, stopAt);
         foreach (var (key, value) in env)
         {
             if (value is null) start.Environment.Remove(key);

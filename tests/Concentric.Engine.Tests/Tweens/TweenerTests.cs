@@ -4,6 +4,7 @@ using Concentric.Engine.Tweens;
 
 namespace Concentric.Engine.Tests.Tweens;
 
+[Collection(ProcessWideState.Name)] // one test turns the log's stderr output off for a moment
 public class TweenerTests
 {
     private readonly Tweener _tweener = new();
