@@ -48,7 +48,7 @@ public class PreferenceStoreCrashTests
             var failure = RunLane(seed: 20261227 + lane, killsPerLane);
             if (failure is not null) lock (failures) failures.Add($"lane {lane}: {failure}");
         });
-        Assert.Empty(failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     /// <summary>Kills one session after another in one folder; returns the first broken rule, or null.</summary>

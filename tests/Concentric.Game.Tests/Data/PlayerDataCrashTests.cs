@@ -42,7 +42,7 @@ public class PlayerDataCrashTests : GameDataTest
             var failure = RunLane(seed: 1227 + lane, killsPerLane);
             if (failure is not null) lock (failures) failures.Add($"lane {lane}: {failure}");
         });
-        Assert.Empty(failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     /// <summary>Kills one session after another in one folder; returns the first broken rule, or null.</summary>
