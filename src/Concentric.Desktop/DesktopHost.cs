@@ -84,6 +84,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds whatever the wall clock says,
+    /// so a frame stepped by hand is the same length on a busy machine as on an idle one (tests).
+    /// </summary>
+    public float? FixedFrameSeconds { get; set; }
+
     /// <summary>A size that fits the display: about 85 % of its height, portrait 9:16.</summary>
     private static (int W, int H) InitialWindowSize()
     {
@@ -159,6 +165,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     /// </summary>
     private int PacedFrameRate()
     {
+        // Frames stepped by hand with a fixed length (tests) run as fast as they are asked for.
+        if (FixedFrameSeconds is not null) return 0;
         if (_hidden) return FramePacer.HiddenFrameRate;
         if (Platform.Sdl.SwapInterval() != 0) return 0;
         return Concentric.Engine.Platform.Application.TargetFrameRate;
@@ -202,7 +210,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _typed.Clear();
         }
 
-        var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var delta = FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         overlay?.Step(delta);
         Scene.Step(delta);
         _drawPending = true;

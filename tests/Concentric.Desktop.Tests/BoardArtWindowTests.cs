@@ -8,23 +8,12 @@ using Concentric.Game.Play;
 namespace Concentric.Desktop.Tests;
 
 /// <summary>Every ring colour in every size, halos, a highlight and a break effect, in the real window.</summary>
-[Collection("window")]
-public class BoardArtWindowTests
+[Collection(WindowFixture.Collection)]
+public class BoardArtWindowTests(WindowFixture window) : WindowTest(window)
 {
-    private readonly WindowFixture _window;
-
-    public BoardArtWindowTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
-    }
-
-    private void RunFor(float seconds) => _window.RunFor(seconds);
-
     [Fact]
     public void EveryColourInEverySize_WithHalosHighlightAndABreak()
     {
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         PlayerData.Instance.GameMode = GameMode.Classic;
         Main.Instance.ChangeState(GameState.StateName);
         RunFor(1.0f);
@@ -46,13 +35,8 @@ public class BoardArtWindowTests
         Main.Instance.StartRoutine(cells[8].PlayBrokenAnimation(cells[8].DisPlayRingsData.Data[2]));
         RunFor(0.22f);
 
-        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-            _window.Host.SaveCapture(Path.Combine(folder, "BoardArt.png"));
-        }
-        var (w, h, rgba) = _window.Host.Capture();
+        Save("BoardArt");
+        var (w, h, rgba) = Window.Host.Capture();
         int Saturated(System.Numerics.Vector2 centre, int radius)
         {
             var n = 0;
@@ -69,9 +53,5 @@ public class BoardArtWindowTests
         foreach (var cell in cells.Take(8)) Assert.True(Saturated(cell.Placement.Position, 95) > 100, $"cell {cell.Name} shows no rings");
         Assert.True(play.Maps.Values.Single(c => c.IsHighlighted) == cells[4]);
         Assert.True(cells[8].SceneObject.Children.Any(c => c.Name == "eff_Boom"), "no break effect in flight");
-
-        UIManager.Instance.CloseGameUI("GameClassicModeUINewUI", null);
-        Main.Instance.ChangeState(MenuState.StateName);
-        RunFor(0.05f);
     }
 }

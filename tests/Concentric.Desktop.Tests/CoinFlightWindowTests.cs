@@ -9,20 +9,10 @@ using Concentric.Game.Economy;
 namespace Concentric.Desktop.Tests;
 
 /// <summary>A coin grant in the real window: coins fly to the coin bar and its number counts up.</summary>
-[Collection("window")]
-public class CoinFlightWindowTests
+[Collection(WindowFixture.Collection)]
+public class CoinFlightWindowTests(WindowFixture window) : WindowTest(window)
 {
-    private readonly WindowFixture _window;
-
-    public CoinFlightWindowTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
-    }
-
-    private void RunFor(float seconds) => _window.RunFor(seconds);
-
-    private (int W, int H, byte[] Rgba) Shot(string name) => _window.Shot(name);
+    private (int W, int H, byte[] Rgba) Shot(string name) => Window.Shot(name);
 
     /// <summary>Whether the pixel at a canvas point is coin gold (warm and bright, not white).</summary>
     private static bool IsGold((int W, int H, byte[] Rgba) shot, Vector2 canvas)
@@ -39,7 +29,6 @@ public class CoinFlightWindowTests
     [Fact]
     public void ACoinGrant_FliesCoinsToTheBar_AndTheNumberCountsUp()
     {
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         PlayerData.Instance.GameMode = GameMode.Classic;
         Main.Instance.ChangeState(GameState.StateName);
         RunFor(0.6f);
@@ -52,12 +41,14 @@ public class CoinFlightWindowTests
             ResBarUI.GoldBarTrans, ResBarUI.GoldText);
         var fly = (GoldFlyUI)UIManager.Instance.GetOpenedUI(GoldFlyUI.NAME)!;
 
-        RunFor(0.8f);
+        // Ten coins leave a tenth of a second apart and fly for a second and a half: at 1.1 s all are in the air.
+        RunFor(1.1f);
         var midFlight = Shot("coins-mid-flight");
         var inAir = fly.UIRoot!.Children.Where(c => c.ActiveSelf).ToList();
-        Assert.True(inAir.Count >= 10, $"{inAir.Count} icons in the air");
-        var goldIcons = inAir.Count(c => c.GetComponent<Concentric.Engine.Ui.Image>()!.Sprite!.Name == "jinb_2"
-            && IsGold(midFlight, c.Placement.Position));
+        var coins = inAir.Where(c => c.GetComponent<Concentric.Engine.Ui.Image>()!.Sprite!.Name == "jinb_2").ToList();
+        Assert.Equal(10, coins.Count); // 150 coins fly as ten icons
+        Assert.Equal(12, inAir.Count); // and the two bombs
+        var goldIcons = coins.Count(c => IsGold(midFlight, c.Placement.Position));
         Assert.True(goldIcons >= 5, $"{goldIcons} coins drawn gold in the air");
         Assert.Equal(before.ToString(), ResBarUI.GoldText!.Content);
 
@@ -70,9 +61,5 @@ public class CoinFlightWindowTests
         Shot("coins-landed");
         Assert.Equal((before + 150).ToString(), ResBarUI.GoldText.Content);
         Assert.DoesNotContain(fly.UIRoot.Children, c => c.ActiveSelf);
-
-        UIManager.Instance.CloseGameUI(GameState.PlayScreenName(GameMode.Classic), null);
-        Main.Instance.ChangeState(MenuState.StateName);
-        RunFor(0.05f);
     }
 }

@@ -12,21 +12,16 @@ namespace Concentric.Desktop.Tests;
 /// Toasts, the message box, the age notice and the result screen in the real window. Set
 /// CONCENTRIC_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection("window")]
-public class DialogWindowTests
+[Collection(WindowFixture.Collection)]
+public class DialogWindowTests : WindowTest
 {
-    private readonly WindowFixture _window;
-
-    public DialogWindowTests(WindowFixture window)
+    public DialogWindowTests(WindowFixture window) : base(window)
     {
-        _window = window;
-        Scene.Current = window.Scene;
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         if (!UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME)) Main.Instance.ChangeState(MenuState.StateName);
-        _window.RunFor(0.5f);
+        RunFor(0.5f);
     }
 
-    private (int W, int H, byte[] Rgba) Shot(string name) => _window.Shot(name);
+    private (int W, int H, byte[] Rgba) Shot(string name) => Window.Shot(name);
 
     /// <summary>Red, green and blue at a canvas point (design units, y up) of a capture.</summary>
     private static (int R, int G, int B) Pixel((int W, int H, byte[] Rgba) shot, Vector2 canvas)
@@ -44,7 +39,7 @@ public class DialogWindowTests
     public void AToast_ShowsItsTextOnADarkPill_BelowTheMiddle_AndGoesAway()
     {
         HintManager.Instance.ShowHint(CommonFunction.GetConstString(71));
-        _window.RunFor(0.3f);
+        RunFor(0.3f);
         var layer = (HintUI)UIManager.Instance.GetOpenedUI(HintUI.NAME)!;
         var item = layer.ShownItems.Single();
         var shot = Shot("toast");
@@ -58,7 +53,7 @@ public class DialogWindowTests
         Assert.True(bright >= 4, $"{bright} bright samples along the text");
         Assert.InRange(bg.Position.Y, 300, 640);
 
-        _window.RunFor(2.6f);
+        RunFor(2.6f);
         Assert.Empty(layer.ShownItems);
     }
 
@@ -67,7 +62,7 @@ public class DialogWindowTests
     {
         var ran = 0;
         HintManager.Instance.ResetTheGame(() => ran++);
-        _window.RunFor(0.45f);
+        RunFor(0.45f);
         var shot = Shot("message-box");
         var box = UIManager.Instance.TopCanvas!.Find(HintMessageBoxUI.NAME)!;
         // The panel is light; beside it the menu is dimmed well below its own brightness.
@@ -80,7 +75,7 @@ public class DialogWindowTests
         Assert.True(sure.G > sure.R + 60, $"confirm {sure}");
         Assert.True(cancel.R > cancel.G + 60, $"cancel {cancel}");
         box.Find("Root/Cancel")!.GetComponent<UIButton>()!.Press();
-        _window.RunFor(0.1f);
+        RunFor(0.1f);
         Assert.False(UIManager.Instance.IsTheUIShowing(HintMessageBoxUI.NAME));
         Assert.Equal(0, ran);
     }
@@ -94,7 +89,7 @@ public class DialogWindowTests
         var at = Pixel(menuShot, badge.Placement.Position + new Vector2(-22, 0));
         Assert.True(at.G > at.R + 60, $"age badge {at}");
         badge.GetComponent<UIButton>()!.Press();
-        _window.RunFor(0.2f);
+        RunFor(0.2f);
         var shot = Shot("age-notice");
         var notice = UIManager.Instance.MiddleCanvas!.Find(AgeTipUI.NAME)!;
         var big = Pixel(shot, notice.Find("content/Badge")!.Placement.Position + new Vector2(-40, 0));
@@ -102,7 +97,7 @@ public class DialogWindowTests
         var body = notice.Find("content/Body/Text")!.GetComponent<Concentric.Engine.Ui.Text>()!;
         Assert.True(body.PreferredHeight <= body.Placement.SizeDelta.Y + 1 || body.BestFit);
         notice.Find("content/BtnClose")!.GetComponent<UIButton>()!.Press();
-        _window.RunFor(0.1f);
+        RunFor(0.1f);
         Assert.False(UIManager.Instance.IsTheUIShowing(AgeTipUI.NAME));
     }
 }

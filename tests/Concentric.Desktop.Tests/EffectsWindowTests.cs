@@ -11,41 +11,38 @@ namespace Concentric.Desktop.Tests;
 /// The spotlight, the screen wave and the particle mask in the real window, over a still test card of
 /// coloured bars, checked pixel by pixel. Set CONCENTRIC_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection("window")]
-public sealed class EffectsWindowTests : IDisposable
+[Collection(WindowFixture.Collection)]
+public sealed class EffectsWindowTests : WindowTest
 {
-    private readonly WindowFixture _window;
     private readonly SceneObject _card;
 
-    public EffectsWindowTests(WindowFixture window)
+    public EffectsWindowTests(WindowFixture window) : base(window)
     {
-        _window = window;
-        Scene.Current = window.Scene;
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         // Bars 24 units wide, red, white and blue in turn, over the whole design area, in front of the menu.
         var bars = string.Join("\n", Enumerable.Range(0, 30).Select(i =>
             $"  - name: Bar{i}\n    anchors: [0, 0, 0, 1]\n    pivot: [0, 0.5]\n    pos: [{i * 24}, 0]\n    size: [24, 0]\n    components:\n      - Image: {{Color: \"{(i % 3) switch { 0 => "#E02020", 1 => "#F0F0F0", _ => "#2040E0" }}\"}}"));
         _card = Make($"name: Card\nanchors: stretch\ncomponents:\n  - Image: {{Color: \"#101010\"}}\nchildren:\n{bars}\n");
-        _window.RunFor(0.1f);
+        RunFor(0.1f);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _card.Destroy();
-        _window.RunFor(0.05f);
+        RunFor(0.05f);
+        base.Dispose();
     }
 
     private SceneObject Make(string yaml) =>
-        LayoutAsset.Parse("Probe.yaml", yaml, GameLayouts.NewContext()).Instantiate(_window.Scene, UIManager.Instance.TopCanvas);
+        LayoutAsset.Parse("Probe.yaml", yaml, GameLayouts.NewContext()).Instantiate(Window.Scene, UIManager.Instance.TopCanvas);
 
     private (int W, int H, byte[] Rgba) Capture(string? name = null)
     {
         var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        var shot = _window.Host.Capture();
+        var shot = Window.Host.Capture();
         if (name is not null && !string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
-            _window.Host.SavePng(Path.Combine(folder, name + ".png"), shot.Width, shot.Height, shot.Rgba);
+            Window.Host.SavePng(Path.Combine(folder, name + ".png"), shot.Width, shot.Height, shot.Rgba);
         }
         return shot;
     }
@@ -65,7 +62,7 @@ public sealed class EffectsWindowTests : IDisposable
         var guide = Make("name: Guide\nanchors: stretch\ncomponents:\n  - SpotlightImage: {HoleSprite: fx_hole, Color: \"#000000B3\"}\n  - CircleShaderController\nchildren:\n  - name: Button\n    pos: [-150, 250]\n    size: [104, 104]\n");
         var spot = guide.GetComponent<CircleShaderController>()!;
         spot.SetShowGuide(guide.Find("Button")!, 60);
-        _window.RunFor(1.5f);
+        RunFor(1.5f);
         var after = Capture("effect_spotlight");
         guide.Destroy();
 
@@ -86,8 +83,8 @@ public sealed class EffectsWindowTests : IDisposable
     {
         var before = Capture();
         UIManager.Instance.PlayScreenEffect();
-        var t0 = _window.Scene.Clock.Time;
-        _window.RunFor(0.45f);
+        var t0 = Window.Scene.Clock.Time;
+        RunFor(0.45f);
         var during = Capture("effect_screenwave");
         var changedRows = 0;
         for (var y = 0; y < during.H; y += 2)
@@ -99,9 +96,9 @@ public sealed class EffectsWindowTests : IDisposable
 
         // A second of game time, and the frames it takes for each half to hand over to the next.
         var wave = UIManager.Instance.ScreenWave!;
-        while (wave.Enabled && _window.Scene.Clock.Time - t0 < 3) _window.RunFor(0.01f);
+        while (wave.Enabled && Window.Scene.Clock.Time - t0 < 3) RunFor(0.01f);
         Assert.False(wave.Enabled);
-        Assert.InRange(_window.Scene.Clock.Time - t0, 0.98f, 1.2f);
+        Assert.InRange(Window.Scene.Clock.Time - t0, 0.98f, 1.2f);
         var afterwards = Capture();
         Assert.True(afterwards.Rgba.AsSpan().SequenceEqual(before.Rgba), "the frame did not come back as it was");
     }
@@ -119,7 +116,7 @@ children:
     components:
       - ParticleEmitter: {Burst: 80, Duration: 0, MaxParticles: 80, StartLifetime: {Min: 3}, StartSpeed: {Min: 150, Max: 700}, StartSize: {Min: 24}, StartColor: ""#00FF00""}
 ");
-        _window.RunFor(0.6f);
+        RunFor(0.6f);
         var shot = Capture("effect_particlemask");
         shelf.Destroy();
         int inside = 0, outside = 0;

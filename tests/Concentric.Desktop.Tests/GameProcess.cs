@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Concentric.Engine.Assets;
-using Concentric.TestSupport;
 using Microsoft.Data.Sqlite;
 
 namespace Concentric.Desktop.Tests;

@@ -9,24 +9,20 @@ using Microsoft.Data.Sqlite;
 namespace Concentric.Desktop.Tests;
 
 /// <summary>The simulated phone host in the real window: its sheets drawn over the game, pausing it.</summary>
-[Collection("window")]
-public sealed class HostWindowTests : IDisposable
+[Collection(WindowFixture.Collection)]
+public sealed class HostWindowTests : WindowTest
 {
-    private readonly WindowFixture _window;
     private readonly HostSettings _saved;
 
-    public HostWindowTests(WindowFixture window)
+    public HostWindowTests(WindowFixture window) : base(window)
     {
-        _window = window;
-        Scene.Current = window.Scene;
         _saved = HostSettings.Parse(Host.Settings.ToJson(), out _);
         Host.Settings.IncludeAD = true;
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
     }
 
-    private SimulatedHost Host => _window.Phone.Host;
+    private SimulatedHost Host => Window.Phone.Host;
 
-    public void Dispose()
+    public override void Dispose()
     {
         // Whatever a test left open goes, and the other window tests see no ads again.
         Host.Settings.InterstitialVideoSeconds = 0;
@@ -42,41 +38,24 @@ public sealed class HostWindowTests : IDisposable
         Host.Settings.Pay = _saved.Pay;
         Host.Settings.VideoSeconds = _saved.VideoSeconds;
         Host.Settings.InterstitialVideoSeconds = _saved.InterstitialVideoSeconds;
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(true);
         RunRealFor(0.1f);
+        base.Dispose();
     }
 
-    /// <summary>Frames until that much of the host's real time has passed (the game's clock may stand still meanwhile).</summary>
-    private void RunRealFor(float seconds, bool pumpEvents = false)
-    {
-        var until = Host.Scene.Clock.Time + seconds;
-        for (var guard = 0; Host.Scene.Clock.Time < until && guard < 100_000; guard++)
-        {
-            if (pumpEvents) _window.PumpEvents();
-            _window.Host.RunOneFrame();
-            if (_window.Host.Scene.Clock.RealDeltaTime <= 0) Thread.Sleep(1);
-        }
-    }
+    /// <summary>
+    /// Frames that make that much of the host's time (the game's clock may stand still meanwhile):
+    /// the host's clock runs on the window's frames, one fixed step each.
+    /// </summary>
+    private void RunRealFor(float seconds) => Window.RunFor(seconds);
 
-    private void RunUntil(Func<bool> condition, float maxSeconds = 20, bool pumpEvents = false)
-    {
-        var until = Host.Scene.Clock.Time + maxSeconds;
-        while (!condition() && Host.Scene.Clock.Time < until) RunRealFor(0.02f, pumpEvents);
-        Assert.True(condition(), "the condition never held");
-    }
-
-    private void Save(string name)
-    {
-        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        _window.Host.SaveCapture(Path.Combine(folder, name + ".png"));
-    }
+    /// <summary>Frames until <paramref name="condition"/> holds, at most <paramref name="maxSeconds"/> of the host's time.</summary>
+    private void RunUntil(Func<bool> condition, float maxSeconds = 20) =>
+        Window.RunUntil(condition, "the host's condition", (int)MathF.Ceiling(maxSeconds / WindowFixture.FrameSeconds));
 
     /// <summary>The pixel at a design point (x from the left, y from the top).</summary>
     private (byte R, byte G, byte B) Pixel(int x, int y)
     {
-        var (w, _, rgba) = _window.Host.Capture();
+        var (w, _, rgba) = Window.Host.Capture();
         var i = (y * w + x) * 4;
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
@@ -86,7 +65,7 @@ public sealed class HostWindowTests : IDisposable
     {
         var method = typeof(Microsoft.Xna.Framework.Game).GetMethod(gained ? "OnActivated" : "OnDeactivated",
             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        method.Invoke(_window.Host, new object[] { _window.Host, EventArgs.Empty });
+        method.Invoke(Window.Host, new object[] { Window.Host, EventArgs.Empty });
     }
 
     // A released Escape key as MonoGame's window hands it on from SDL (the test window is never
@@ -95,7 +74,7 @@ public sealed class HostWindowTests : IDisposable
     {
         var onKeyUp = typeof(Microsoft.Xna.Framework.GameWindow).GetMethod("OnKeyUp",
             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        onKeyUp.Invoke(_window.Host.Window, new object[] { new Microsoft.Xna.Framework.InputKeyEventArgs(Microsoft.Xna.Framework.Input.Keys.Escape) });
+        onKeyUp.Invoke(Window.Host.Window, new object[] { new Microsoft.Xna.Framework.InputKeyEventArgs(Microsoft.Xna.Framework.Input.Keys.Escape) });
     }
 
     [Fact]
@@ -118,28 +97,28 @@ public sealed class HostWindowTests : IDisposable
             var (r, g, b) = Pixel(60, 1000);
             Assert.True(r < 40 && g < 40 && b < 60, $"backdrop colour {(r, g, b)}");
 
-            Assert.True(_window.Scene.IsPaused);
-            var gameTime = _window.Scene.Clock.Time;
+            Assert.True(Window.Scene.IsPaused);
+            var gameTime = Window.Scene.Clock.Time;
             RunRealFor(0.5f);
             Focus(gained: false);
             RunRealFor(0.3f);
             Focus(gained: true);
             RunRealFor(0.5f);
-            Assert.Equal(gameTime, _window.Scene.Clock.Time);
-            Assert.True(_window.Scene.IsPaused);
+            Assert.Equal(gameTime, Window.Scene.Clock.Time);
+            Assert.True(Window.Scene.IsPaused);
             Assert.IsType<RewardVideoSheet>(Host.Sheet);
 
             Escape();
-            for (var i = 0; i < 600 && Host.Sheet is not null; i++) _window.Host.RunOneFrame();
+            for (var i = 0; i < 600 && Host.Sheet is not null; i++) Window.Host.RunOneFrame();
             Assert.Null(Host.Sheet);
             Assert.Empty(failed); // the answer comes on a later frame
             RunUntil(() => failed.Count > 0, 5);
             Assert.Equal(new[] { "free" }, failed);
             Assert.Empty(succeeded);
-            Assert.False(_window.Scene.IsPaused);
+            Assert.False(Window.Scene.IsPaused);
             Assert.IsType<MenuState>(Main.Instance.StateMachine.CurrentState()); // Escape did not reach the menu
             RunRealFor(0.2f);
-            Assert.True(_window.Scene.Clock.Time > gameTime);
+            Assert.True(Window.Scene.Clock.Time > gameTime);
         }
         finally
         {
@@ -158,7 +137,7 @@ public sealed class HostWindowTests : IDisposable
         RunUntil(() => Host.Sheet is PaymentSheet);
         RunRealFor(0.3f);
         Save("Host-Payment");
-        Assert.True(_window.Scene.IsPaused);
+        Assert.True(Window.Scene.IsPaused);
 
         Assert.True(Host.Sheet!.Press("Pay"));
         Assert.Contains(("2", 12L), PendingOrders());
@@ -178,22 +157,22 @@ public sealed class HostWindowTests : IDisposable
         RunUntil(() => Host.Sheet is InterstitialSheet);
         RunRealFor(0.3f);
         Save("Host-Interstitial");
-        Assert.True(_window.Scene.IsPaused);
+        Assert.True(Window.Scene.IsPaused);
         Host.Sheet!.Back();
         RunRealFor(0.1f);
-        Assert.False(_window.Scene.IsPaused);
+        Assert.False(Window.Scene.IsPaused);
 
         var ads = GameADManager.Instance;
         ads.HideBannerAd();
         ads.ShowBannerAd("main", true);
         ads.ShowBannerAd("main", true);
-        var (w, h) = (_window.Host.Window.ClientBounds.Width, _window.Host.Window.ClientBounds.Height);
+        var (w, h) = (Window.Host.Window.ClientBounds.Width, Window.Host.Window.ClientBounds.Height);
         // The native slot asks in window pixels from the top-left: a box in the upper half.
         DovaroSdkTools.instance.ShowNativeAd("shop", w / 8, h / 4, w * 3 / 4, h / 6);
         RunRealFor(0.3f);
         Save("Host-Banner-Native");
         Assert.NotNull(Host.Banner);
-        Assert.False(_window.Scene.IsPaused);
+        Assert.False(Window.Scene.IsPaused);
         var strip = Pixel(40, 1280 - 40);
         Assert.True(strip.R < 60 && strip.G < 60, $"banner colour {strip}");
         var native = Pixel(150, 340);
@@ -220,18 +199,18 @@ public sealed class HostWindowTests : IDisposable
             RunRealFor(0.3f);
             Save("Host-" + name);
             Assert.Equal(name, Host.Sheet!.Kind);
-            Assert.True(_window.Scene.IsPaused);
+            Assert.True(Window.Scene.IsPaused);
             Host.Sheet.Back();
             RunRealFor(0.1f);
-            Assert.False(_window.Scene.IsPaused);
+            Assert.False(Window.Scene.IsPaused);
         }
-        Assert.Equal(0, _window.QuitRan);
+        Assert.Equal(0, Window.QuitRan);
     }
 
     private List<(string, long)> PendingOrders()
     {
         var rows = new List<(string, long)>();
-        var file = Path.Combine(_window.Phone.DataFolder, HostLedger.FileName);
+        var file = Path.Combine(Window.Phone.DataFolder, HostLedger.FileName);
         using var connection = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var cmd = connection.CreateCommand();

@@ -7,25 +7,16 @@ using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
 using Concentric.Game.Frontend;
 using Concentric.Game.Play;
-using Concentric.TestSupport;
 using static Concentric.Desktop.Tests.GameProcess;
 
 namespace Concentric.Desktop.Tests;
 
 /// <summary>The real game on a desktop that works against it: a full disk, a read-only folder, a second copy, a kill.</summary>
-[Collection("window")]
-public class HostileDesktopTests
+[Collection(WindowFixture.Collection)]
+public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
 {
     private const string WindowSize = "450x800";
     private const float Scale = 0.625f; // that window shows the 720×1280 design area
-
-    private readonly WindowFixture _window;
-
-    public HostileDesktopTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
-    }
 
     /// <summary>Where the menu's board and the classic cells and tray pieces are (canvas units), read off the same layouts in this process's game.</summary>
     private sealed record Places(Vector2 MenuBoard, Dictionary<(int Column, int Row), Vector2> Cells, Dictionary<int, Vector2> Tray);
@@ -36,7 +27,7 @@ public class HostileDesktopTests
         var board = menu.Find("FadeObj/MiddleObj/GameModeBg/PageView")!.Placement.Position;
         PlayerData.Instance.GameMode = GameMode.Classic;
         Main.Instance.ChangeState(GameState.StateName);
-        _window.RunFor(0.6f);
+        RunFor(0.6f);
         var name = GameState.PlayScreenName(GameMode.Classic);
         var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(name)!;
         var places = new Places(board,
@@ -44,7 +35,7 @@ public class HostileDesktopTests
             play.Blocks.ToDictionary(b => b.index, b => b.Placement.Position));
         UIManager.Instance.CloseGameUI(name, null);
         Main.Instance.ChangeState(MenuState.StateName);
-        _window.RunFor(0.5f);
+        RunFor(0.5f);
         return places;
     }
 
@@ -92,6 +83,21 @@ public class HostileDesktopTests
         return RealInput.WindowOrigin(game.Id);
     }
 
+    /// <summary>
+    /// Sends the real input again and again until the game in the other process shows it took it: a
+    /// busy machine may run that game's first frames, or its next one, after the input went by. The
+    /// input is one the game ignores once it took it (a press on a board that is open, a used piece).
+    /// </summary>
+    private static bool Until(KillableChild game, Action input, Func<bool> taken)
+    {
+        for (var attempt = 0; attempt < 6; attempt++)
+        {
+            input();
+            if (game.WaitUntil(taken, TimeSpan.FromSeconds(15))) return true;
+        }
+        return false;
+    }
+
     [SkippableFact]
     public void AKillOneFrameAfterAMove_LosesNothing_TheNextStartPlaysOnFromIt()
     {
@@ -103,12 +109,12 @@ public class HostileDesktopTests
         using (var game = Start(folder.Path, windowSize: WindowSize))
         {
             var origin = StartAndShow(game, folder.Path, starts: 1);
-            RealInput.Click(OnScreen(origin, places.MenuBoard));
             // The play screen saves its game as it opens: the block of player keys appears.
-            Assert.True(game.WaitUntil(() => ReadStore(folder.Path).ContainsKey("BombNum"), Bound), "the play screen did not open");
+            Assert.True(Until(game, () => RealInput.Click(OnScreen(origin, places.MenuBoard)), () => ReadStore(folder.Path).ContainsKey("BombNum")),
+                "the play screen did not open");
             // The small ring of colour 1 into the top row's third cell clears the row: 3 rings at combo 1.
-            RealInput.Drag(OnScreen(origin, places.Tray[0]), OnScreen(origin, places.Cells[(2, 0)] - new Vector2(0, 120)));
-            Assert.True(game.WaitUntil(() => Int(ReadStore(folder.Path), "CurrentScore") == 3, Bound), "the move did not reach the store");
+            Assert.True(Until(game, () => RealInput.Drag(OnScreen(origin, places.Tray[0]), OnScreen(origin, places.Cells[(2, 0)] - new Vector2(0, 120))),
+                () => Int(ReadStore(folder.Path), "CurrentScore") == 3), "the move did not reach the store");
             game.Kill(); // a frame or so after the move's write: no pause, no quit
         }
 
@@ -122,14 +128,13 @@ public class HostileDesktopTests
         using (var game = Start(folder.Path, windowSize: WindowSize))
         {
             var origin = StartAndShow(game, folder.Path, starts: 2);
-            RealInput.Click(OnScreen(origin, places.MenuBoard));
-            var placed = false;
-            for (var attempt = 0; attempt < 5 && !placed; attempt++)
+            // The board is opened and the piece dragged until the move reaches the store (a tap on a cell
+            // of the open board does nothing).
+            Assert.True(Until(game, () =>
             {
+                RealInput.Click(OnScreen(origin, places.MenuBoard));
                 RealInput.Drag(OnScreen(origin, places.Tray[1]), OnScreen(origin, places.Cells[(1, 1)] - new Vector2(0, 120)));
-                placed = game.WaitUntil(() => Int(ReadStore(folder.Path), "Classic_DragBlock_1_used") == 1, TimeSpan.FromSeconds(5));
-            }
-            Assert.True(placed, "the second move did not reach the store");
+            }, () => Int(ReadStore(folder.Path), "Classic_DragBlock_1_used") == 1), "the second move did not reach the store");
             var resumed = ReadStore(folder.Path);
             Assert.Equal((3, 1), (Int(resumed, "CurrentScore"), Int(resumed, "CurrentCombo")));
             Assert.Equal(new[] { 0, 2, 0 }, Cell(resumed, 1, 1));

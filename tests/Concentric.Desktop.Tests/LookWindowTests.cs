@@ -16,18 +16,9 @@ namespace Concentric.Desktop.Tests;
 /// small text, pages that fade out at the pager's sides, bursts that add light, and a background that
 /// runs into the letterbox bars. Set CONCENTRIC_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection("window")]
-public class LookWindowTests
+[Collection(WindowFixture.Collection)]
+public class LookWindowTests(WindowFixture window) : WindowTest(window)
 {
-    private readonly WindowFixture _window;
-
-    public LookWindowTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
-    }
-
     public static TheoryData<int, int> Sizes => new() { { 489, 870 }, { 300, 500 }, { 1200, 700 } };
 
     /// <summary>A picture of the whole window with the letterbox that placed the design area in it.</summary>
@@ -50,33 +41,31 @@ public class LookWindowTests
             ((int)MathF.Floor(Offset.X + design.X * Scale), (int)MathF.Floor(Offset.Y + (1280 - design.Y) * Scale));
     }
 
-    private Shot Window(string? name = null)
+    private Shot Picture(string? name = null)
     {
-        var (w, h, rgba) = _window.Host.CaptureWindow();
-        var (scale, offset) = _window.Host.Letterbox(w, h);
+        var (w, h, rgba) = Window.Host.CaptureWindow();
+        var (scale, offset) = Window.Host.Letterbox(w, h);
         var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
         if (name is not null && !string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
-            _window.Host.SavePng(Path.Combine(folder, $"{name}-{w}x{h}.png"), w, h, rgba);
+            Window.Host.SavePng(Path.Combine(folder, $"{name}-{w}x{h}.png"), w, h, rgba);
         }
         return new Shot(w, h, rgba, scale, offset);
     }
-
-    private void RunFor(float seconds) => _window.RunFor(seconds);
 
     /// <summary>Runs a body at a window size and puts the window back as the other tests expect it, also when an assertion failed.</summary>
     private void AtSize(int width, int height, Action body)
     {
         try
         {
-            _window.Host.ResizeWindow(width, height);
+            Window.Host.ResizeWindow(width, height);
             RunFor(0.05f);
             body();
         }
         finally
         {
-            _window.Host.ResizeWindow(450, 800);
+            Window.Host.ResizeWindow(450, 800);
             RunFor(0.05f);
         }
     }
@@ -144,7 +133,7 @@ public class LookWindowTests
         AtSize(300, 500, () =>
         {
             OpenMenu(GameMode.Classic);
-            var shot = Window("menu-text");
+            var shot = Picture("menu-text");
             // The best score's label (about 12 px here), the play button's label and the mode title.
             var blurred = new List<string>();
             foreach (var path in new[] { "RankBtn/Label", MenuFixturePaths.Page("Classic") + "/Play/Text", "FadeObj/GameModeText" })
@@ -171,7 +160,7 @@ public class LookWindowTests
         AtSize(width, height, () =>
         {
             var menu = OpenMenu(GameMode.OneRing);
-            Window("menu");
+            Picture("menu");
             var pager = menu.PageView!;
             var scroll = pager.SceneObject.GetComponent<ScrollView>()!;
             var viewport = MenuRoot.Find(MenuFixturePaths.Viewport)!;
@@ -184,11 +173,11 @@ public class LookWindowTests
             try
             {
                 Assert.False(MenuRoot.Find("FadeObj/MiddleObj/GameModeBg/GameModeFGObj")!.ActiveSelf);
-                var shot = Window("menu-drag");
+                var shot = Picture("menu-drag");
                 var content = MenuRoot.Find(MenuFixturePaths.Pages)!;
                 content.SetActive(false);
                 RunFor(0.02f);
-                var bare = Window();
+                var bare = Picture();
                 content.SetActive(true);
 
                 var (min, max) = Rect(viewport);
@@ -253,7 +242,7 @@ public class LookWindowTests
             {
                 play.ResetGame();
                 RunFor(0.6f);
-                Window($"tray-{mode}");
+                Picture($"tray-{mode}");
                 // The middle row holds yellow in one slot of each cell but the middle one, and the
                 // piece that brings yellow to the middle cell clears the row.
                 var cells = play.Maps.Values.OrderBy(c => c.Row).ThenBy(c => c.Column).ToList();
@@ -275,9 +264,9 @@ public class LookWindowTests
                 Assert.True(wait > 0, "the row did not clear");
                 // The first break's glow is at its brightest just after the rings go.
                 RunFor(0.14f);
-                var shot = Window($"clear-{mode}");
+                var shot = Picture($"clear-{mode}");
                 RunFor(wait + 1.0f);
-                var after = Window();
+                var after = Picture();
 
                 // Over the first cell, whose rings are gone and whose burst flies, no channel of any
                 // pixel is darker than the emptied board (light adds), and the burst's yellow shows
@@ -330,7 +319,7 @@ public class LookWindowTests
             }
             try
             {
-                var shot = Window(inMenu ? "menu-letterbox" : "play-letterbox");
+                var shot = Picture(inMenu ? "menu-letterbox" : "play-letterbox");
                 var sideBars = shot.Offset.X >= 2;
                 Assert.True(sideBars || shot.Offset.Y >= 2, "no bars at this size");
                 // Across the bars: 0 at the window's edge; the design area begins at `bar` and ends at `span - bar`.

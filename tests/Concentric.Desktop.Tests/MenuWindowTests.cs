@@ -10,31 +10,13 @@ using Concentric.Game.Play;
 namespace Concentric.Desktop.Tests;
 
 /// <summary>The main menu in the real window. Set CONCENTRIC_SCREENSHOTS to a folder to keep the pictures.</summary>
-[Collection("window")]
-public class MenuWindowTests
+[Collection(WindowFixture.Collection)]
+public class MenuWindowTests(WindowFixture window) : WindowTest(window)
 {
-    private readonly WindowFixture _window;
-
-    public MenuWindowTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
-    }
-
-    private void RunFor(float seconds) => _window.RunFor(seconds);
-
-    private void Save(string name, float scale = 1)
-    {
-        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        _window.Host.SaveCapture(Path.Combine(folder, name + ".png"), scale);
-    }
-
     /// <summary>Counts pixels of a saturated colour inside a design-unit box (y up), as rings and beams have.</summary>
     private int Saturated(System.Numerics.Vector2 centre, int half)
     {
-        var (w, h, rgba) = _window.Host.Capture();
+        var (w, h, rgba) = Window.Host.Capture();
         var count = 0;
         for (var dy = -half; dy <= half; dy += 4)
         for (var dx = -half; dx <= half; dx += 4)
@@ -52,7 +34,6 @@ public class MenuWindowTests
     [Fact]
     public void Menu_PagesThroughTheModes_ReplaysTheShowcase_AndStartsAndLeavesAGame()
     {
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         if (!UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME)) Main.Instance.ChangeState(MenuState.StateName);
         RunFor(1.0f);
         var menu = (MenuUINewUI)UIManager.Instance.GetOpenedUI(MenuUINewUI.NAME)!;

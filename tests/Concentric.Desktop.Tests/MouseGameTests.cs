@@ -13,9 +13,10 @@ namespace Concentric.Desktop.Tests;
 /// <summary>
 /// The play screens driven with the real mouse: xdotool moves and drags under Xvfb (relative steps
 /// while the button is held, as the window needs), on a board set up so that the move clears a line.
+/// Each mouse step is sent, then frames run until the game has seen it.
 /// </summary>
-[Collection("window")]
-public class MouseGameTests
+[Collection(WindowFixture.Collection)]
+public class MouseGameTests(WindowFixture window) : WindowTest(window)
 {
     private const float Scale = 0.625f; // the 450×800 window shows the 720×1280 design area
 
@@ -27,33 +28,21 @@ public class MouseGameTests
         { GameMode.OneRing, new[] { -1, 0, 0, 0 }, new[] { 1, 0 } },
     };
 
-    private readonly WindowFixture _window;
-
-    public MouseGameTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
-    }
-
     private static (int X, int Y) OnScreen((int X, int Y) origin, Vector2 canvas) =>
         (origin.X + (int)MathF.Round(canvas.X * Scale), origin.Y + (int)MathF.Round((1280 - canvas.Y) * Scale));
 
-    // The window's own picture, drawn into a render target on this thread (GL calls stay on it).
-    private void Screenshot(string? folder, string name)
-    {
-        if (!string.IsNullOrEmpty(folder)) _window.Host.SaveCapture(Path.Combine(folder, name));
-    }
+    /// <summary>Runs frames until the game sees the pointer at a point of the X screen.</summary>
+    private void UntilPointerAt((int X, int Y) origin, (int X, int Y) screen, string what) =>
+        Window.RunUntilPointerAt(screen.X - origin.X, screen.Y - origin.Y, what);
 
     [SkippableTheory]
     [MemberData(nameof(Boards))]
     public void AMoveDraggedWithTheMouse_PlacesAPiece_ClearsALine_AndRaisesTheScore(GameMode mode, int[] filled, int[] target)
     {
         Skip.IfNot(RealInput.Available, RealInput.SkipReason);
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
-        _window.TakeFocus();
         PlayerData.Instance.GameMode = mode;
         Main.Instance.ChangeState(GameState.StateName);
-        _window.RunFor(1.0f);
+        RunFor(1.0f);
         var screenName = GameState.PlayScreenName(mode);
         var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screenName)!;
         ChessesItem At(int column, int row) => play.Maps.Values.Single(c => c.Column == column && c.Row == row);
@@ -67,44 +56,39 @@ public class MouseGameTests
         }
         var piece = play.Blocks[0];
         piece.SetData(new byte[] { 1, 0, 0 });
-        _window.RunFor(0.6f);
-        var shots = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(shots)) Directory.CreateDirectory(shots);
+        RunFor(0.6f);
         var score = play.CurrentScore;
         var targetCell = At(target[0], target[1]);
-        Screenshot(shots, $"Mouse-{mode}-before.png");
+        Save($"Mouse-{mode}-before");
 
-        RealInput.WhileRunning(_window, () =>
+        var origin = RealInput.WindowOrigin();
+        var from = OnScreen(origin, piece.Placement.Position);
+        RealInput.MoveTo(from.X, from.Y);
+        UntilPointerAt(origin, from, "the pointer over the piece");
+        RealInput.Xdo("mousedown", "1");
+        Window.RunUntil(() => Window.Scene.Input.PointerHeld, "the button held");
+        RunFor(0.2f);
+        // The piece rides 120 units above the finger: aim the finger below the target cell.
+        var to = OnScreen(origin, targetCell.Placement.Position - new Vector2(0, 120));
+        const int steps = 12;
+        int dx = (to.X - from.X) / steps, dy = (to.Y - from.Y) / steps;
+        var at = from;
+        for (var i = 0; i <= steps; i++)
         {
-            var origin = RealInput.WindowOrigin();
-            var (fx, fy) = OnScreen(origin, piece.Placement.Position);
-            RealInput.Xdo("mousemove", fx.ToString(CultureInfo.InvariantCulture), fy.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(100);
-            RealInput.Xdo("mousedown", "1");
-            Thread.Sleep(200);
-            // The piece rides 120 units above the finger: aim the finger below the target cell.
-            var (tx, ty) = OnScreen(origin, targetCell.Placement.Position - new Vector2(0, 120));
-            const int steps = 12;
-            int dx = (tx - fx) / steps, dy = (ty - fy) / steps;
-            for (var i = 0; i < steps; i++)
-            {
-                RealInput.Xdo("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
-                Thread.Sleep(40);
-            }
-            RealInput.Xdo("mousemove_relative", "--", (tx - fx - dx * steps).ToString(CultureInfo.InvariantCulture), (ty - fy - dy * steps).ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(150);
-            RealInput.Xdo("mouseup", "1");
-            Thread.Sleep(1500);
-        });
-        Screenshot(shots, $"Mouse-{mode}-after.png");
+            var step = i < steps ? (dx, dy) : (to.X - at.X, to.Y - at.Y);
+            RealInput.MoveBy(step.Item1, step.Item2);
+            at = (at.X + step.Item1, at.Y + step.Item2);
+            UntilPointerAt(origin, at, $"drag step {i}");
+            RunFor(0.04f);
+        }
+        RealInput.Xdo("mouseup", "1");
+        Window.RunUntil(() => !Window.Scene.Input.PointerHeld, "the button released");
+        RunFor(1.5f); // the placement, the beam and the breaks
+        Save($"Mouse-{mode}-after");
 
         Assert.Equal(score + 3, play.CurrentScore); // three small rings of one colour in a line, combo 1
         Assert.True(At(filled[0], filled[1]).CurrentData.IsNull());
         Assert.True(targetCell.CurrentData.IsNull());
-
-        UIManager.Instance.CloseGameUI(screenName, null);
-        Main.Instance.ChangeState(MenuState.StateName);
-        _window.RunFor(0.05f);
     }
 
     /// <summary>Records the frames whose input had a press and a release together.</summary>
@@ -130,10 +114,8 @@ public class MouseGameTests
     public void ATapInsideOneFrame_ClicksAButton_AndLiftsAPiece(string how)
     {
         if (how == "xdotool") Skip.IfNot(RealInput.Available, RealInput.SkipReason);
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
-        if (how == "xdotool") _window.TakeFocus();
         var origin = how == "xdotool" ? RealInput.WindowOrigin() : (0, 0);
-        var recorder = new SceneObject("TapRecorder", _window.Scene.Find("/UIRoot/TopCanvas")).AddComponent<TapRecorder>();
+        var recorder = new SceneObject("TapRecorder", Window.Scene.Find("/UIRoot/TopCanvas")).AddComponent<TapRecorder>();
 
         void Tap(Vector2 canvas)
         {
@@ -141,27 +123,30 @@ public class MouseGameTests
             {
                 var x = (int)MathF.Round(canvas.X * Scale);
                 var y = (int)MathF.Round((1280 - canvas.Y) * Scale);
-                _window.Host.OnMouseButton(true, x, y);
-                _window.Host.OnMouseButton(false, x, y);
-                _window.RunFor(0.001f);
+                Window.Host.OnMouseButton(true, x, y);
+                Window.Host.OnMouseButton(false, x, y);
+                Window.RunFrames(1);
                 return;
             }
-            var (sx, sy) = OnScreen(origin, canvas);
-            RealInput.MoveTo(sx, sy);
-            _window.RunFor(0.1f, pumpEvents: true);
+            var at = OnScreen(origin, canvas);
+            RealInput.MoveTo(at.X, at.Y);
+            UntilPointerAt(origin, at, "the pointer over the target");
             RealInput.Xdo("click", "1");
-            // Both events are in the window's queue now; the next frames read them.
-            _window.RunFor(0.1f, pumpEvents: true);
+            // A round trip to the display after the click: both of its events have been sent to the
+            // window by then, so one reading of the window's events takes both.
+            RealInput.XdoRead("getmouselocation");
+            Window.RunFrames(1, pumpEvents: true);
+            RunFor(0.1f);
         }
 
         // A button: one click.
         var clicks = 0;
-        var probe = new SceneObject("TapProbe", _window.Scene.Find("/UIRoot/TopCanvas"));
+        var probe = new SceneObject("TapProbe", Window.Scene.Find("/UIRoot/TopCanvas"));
         probe.Placement.AnchorMin = probe.Placement.AnchorMax = probe.Placement.Pivot = new Vector2(0.5f, 0.5f);
         probe.Placement.SizeDelta = new Vector2(240, 140);
         probe.AddComponent<Engine.Ui.Image>().Color = new Engine.Rendering.Color(0.2f, 0.6f, 1f);
         probe.AddComponent<Engine.Ui.Button>().OnClick.AddListener(() => clicks++);
-        _window.RunFor(0.05f);
+        RunFor(0.05f);
         Tap(probe.Placement.Position);
         Assert.Equal(1, clicks);
         Assert.Equal(1, recorder.FramesWithBoth);
@@ -170,9 +155,9 @@ public class MouseGameTests
             // A flick inside one frame, from the button to far away, is a press there and a release
             // here a frame later: no click, on the button or on what lies under the release.
             var (bx, by) = ((int)MathF.Round(probe.Placement.Position.X * Scale), (int)MathF.Round((1280 - probe.Placement.Position.Y) * Scale));
-            _window.Host.OnMouseButton(true, bx, by);
-            _window.Host.OnMouseButton(false, bx + 150, by + 150);
-            _window.RunFor(0.05f);
+            Window.Host.OnMouseButton(true, bx, by);
+            Window.Host.OnMouseButton(false, bx + 150, by + 150);
+            RunFor(0.05f);
             Assert.Equal(1, clicks);
             Assert.Equal(1, recorder.FramesWithBoth);
         }
@@ -181,7 +166,7 @@ public class MouseGameTests
         // A tray piece: pressed (it lifts) and released (it goes back, no cell under it).
         PlayerData.Instance.GameMode = GameMode.Classic;
         Main.Instance.ChangeState(GameState.StateName);
-        _window.RunFor(1.0f);
+        RunFor(1.0f);
         var screenName = GameState.PlayScreenName(GameMode.Classic);
         var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screenName)!;
         var piece = play.Blocks.First(b => !b.Used);
@@ -202,9 +187,6 @@ public class MouseGameTests
             piece.EventOnPointerDown = onDown;
             piece.EventOnPointerUp = onUp;
             recorder.SceneObject.Destroy();
-            UIManager.Instance.CloseGameUI(screenName, null);
-            Main.Instance.ChangeState(MenuState.StateName);
-            _window.RunFor(0.5f);
         }
     }
 }

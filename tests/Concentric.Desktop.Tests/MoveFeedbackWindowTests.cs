@@ -13,17 +13,9 @@ namespace Concentric.Desktop.Tests;
 /// The move feedback in the real window: a two-line clear with its beams and word, then the combo word and
 /// the new-best show. Set CONCENTRIC_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection("window")]
-public class MoveFeedbackWindowTests
+[Collection(WindowFixture.Collection)]
+public class MoveFeedbackWindowTests(WindowFixture window) : WindowTest(window)
 {
-    private readonly WindowFixture _window;
-
-    public MoveFeedbackWindowTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
-    }
-
     public static TheoryData<GameMode, string, int[]> Moves => new()
     {
         // mode, screen, a row and a column (or axis) through the centre cell as column, row pairs; the centre last
@@ -36,7 +28,6 @@ public class MoveFeedbackWindowTests
     [MemberData(nameof(Moves))]
     public void ATwoLineClear_ShowsItsBeamsAndWords_AndTheNewBest_InTheWindow(GameMode mode, string screenName, int[] cells)
     {
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         var data = PlayerData.Instance;
         switch (mode)
         {
@@ -46,10 +37,10 @@ public class MoveFeedbackWindowTests
         }
         data.GameMode = mode;
         Main.Instance.ChangeState(GameState.StateName);
-        _window.RunFor(1.0f);
+        RunFor(1.0f);
         var screen = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screenName)!;
         screen.ResetGame();
-        _window.RunFor(0.6f);
+        RunFor(0.6f);
         var slots = screen.Settings.Shape.RingImageCount;
         ChessesItem Cell(int i) => screen.Maps.Values.Single(c => c.Column == cells[2 * i] && c.Row == cells[2 * i + 1]);
         byte[] Ring(byte color) { var r = new byte[slots]; r[0] = color; return r; }
@@ -62,7 +53,7 @@ public class MoveFeedbackWindowTests
             Cell(i).RefreshColor();
         }
         screen.CheckMatchNew(Key(Cell(4)), new RingsData(Ring(2)));
-        _window.RunFor(3.2f);
+        RunFor(3.2f);
         Assert.Equal(2, screen.CurrentCombo);
 
         // Then two lines at once: two beams and "doublemeger" at once, "nice" (combo 3) and the new best later.
@@ -72,27 +63,27 @@ public class MoveFeedbackWindowTests
             Cell(i).RefreshColor();
         }
         screen.CheckMatchNew(Key(Cell(4)), new RingsData(Ring(4)));
-        var t0 = _window.Scene.Clock.Time;
-        _window.RunFor(0.3f);
+        var t0 = Window.Scene.Clock.Time;
+        RunFor(0.3f);
         var beams = screen.UIRoot!.Children.Count(o => o.GetComponent<EffectXiaoChuLine>() is { IsDestroyed: false });
         Assert.Equal(2, beams);
         Save(screenName + "_beams");
-        var (w, h, rgba) = _window.Host.Capture();
+        var (w, h, rgba) = Window.Host.Capture();
         // The word stands over the board's upper half: bright, coloured lettering there.
         Assert.True(Colourful(w, h, rgba, screen.UIRoot.Find("ComboObj")!.Placement.Position, 150, 50) > 40, "no word in the window");
 
-        _window.RunFor(1.3f + 0.35f - (_window.Scene.Clock.Time - t0));
+        RunFor(1.3f + 0.35f - (Window.Scene.Clock.Time - t0));
         Assert.Equal("nice", screen.ComboPopUp!.Img_ComboImage!.Sprite!.Name);
         Assert.NotNull(screen.HighScoreBanner);
         Save(screenName + "_newbest");
-        (w, h, rgba) = _window.Host.Capture();
+        (w, h, rgba) = Window.Host.Capture();
         Assert.True(Colourful(w, h, rgba, screen.HighScoreBanner!.Placement.Position, 200, 50) > 40, "no banner in the window");
 
-        _window.RunFor(2.5f);
+        RunFor(2.5f);
         Assert.DoesNotContain(screen.UIRoot!.Children, o => o.GetComponent<EffectXiaoChuLine>() is not null);
         UIManager.Instance.CloseGameUI(screenName, null);
         Main.Instance.ChangeState(MenuState.StateName);
-        _window.RunFor(0.05f);
+        RunFor(0.05f);
     }
 
     [Theory]
@@ -101,25 +92,24 @@ public class MoveFeedbackWindowTests
     [InlineData(1000, 600)]  // landscape: bars left and right
     public void ARowsBeam_ReachesTheBoardsFarEdge_AtEveryWindowShape(int width, int height)
     {
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
-        _window.Host.ResizeWindow(width, height);
+        Window.Host.ResizeWindow(width, height);
         try
         {
             PlayerData.Instance.GameMode = GameMode.Classic;
             Main.Instance.ChangeState(GameState.StateName);
-            _window.RunFor(1.0f);
+            RunFor(1.0f);
             var screen = (GamePlayScreen)UIManager.Instance.GetOpenedUI("GameClassicModeUINewUI")!;
             screen.ResetGame();
-            _window.RunFor(0.6f);
+            RunFor(0.6f);
             ChessesItem Cell(int column, int row) => screen.Maps.Values.Single(c => c.Column == column && c.Row == row);
-            var before = _window.Host.CaptureWindow();
+            var before = Window.Host.CaptureWindow();
             foreach (var column in new[] { 0, 1, 2 })
             {
                 Cell(column, 2).CurrentData.SetRingsData(new byte[] { 5, 0, 0 });
                 Cell(column, 2).RefreshColor();
             }
             screen.CheckMatchNew(2 + 3 * 2, new RingsData(new byte[] { 5, 0, 0 }));
-            _window.RunFor(0.5f);
+            RunFor(0.5f);
             var beam = screen.UIRoot!.Children.Select(o => o.GetComponent<EffectXiaoChuLine>()).Single(b => b is { IsDestroyed: false })!;
             // The same beam whatever the window: from the left border, 676 long, flat.
             Assert.Equal(0, beam.Placement.LocalRotation);
@@ -127,11 +117,11 @@ public class MoveFeedbackWindowTests
             var start = beam.Placement.Position;
             var right = screen.UIRoot.Find("Right")!.Placement.Position.X;
             Assert.True(start.X + 50 + 676 >= right, "the beam stops short of the right border");
-            var shot = _window.Host.CaptureWindow();
+            var shot = Window.Host.CaptureWindow();
             var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-            if (!string.IsNullOrEmpty(folder)) _window.Host.SavePng(Path.Combine(folder, $"beam_{width}x{height}.png"), shot.Width, shot.Height, shot.Rgba);
+            if (!string.IsNullOrEmpty(folder)) Window.Host.SavePng(Path.Combine(folder, $"beam_{width}x{height}.png"), shot.Width, shot.Height, shot.Rgba);
             // Where the board's right edge meets the beam, the window is brighter than before the clear.
-            var (scale, offset) = _window.Host.Letterbox(width, height);
+            var (scale, offset) = Window.Host.Letterbox(width, height);
             var x = (int)(offset.X + (right - 12) * scale);
             var y = (int)(offset.Y + (1280 - start.Y) * scale);
             int Light((int W, int H, byte[] Rgba) s, int px, int py)
@@ -142,21 +132,13 @@ public class MoveFeedbackWindowTests
             Assert.True(Light(shot, x, y) > Light(before, x, y) + 120, $"no beam at the board's edge ({Light(before, x, y)} → {Light(shot, x, y)})");
             UIManager.Instance.CloseGameUI("GameClassicModeUINewUI", null);
             Main.Instance.ChangeState(MenuState.StateName);
-            _window.RunFor(2.0f);
+            RunFor(2.0f);
         }
         finally
         {
-            _window.Host.ResizeWindow(450, 800);
-            _window.RunFor(0.1f);
+            Window.Host.ResizeWindow(450, 800);
+            RunFor(0.1f);
         }
-    }
-
-    private void Save(string name)
-    {
-        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        _window.Host.SaveCapture(Path.Combine(folder, name + ".png"));
     }
 
     // Saturated pixels in a box around a design point (every 4th pixel).

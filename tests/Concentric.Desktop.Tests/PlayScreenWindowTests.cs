@@ -8,19 +8,9 @@ using Concentric.Game.Play;
 namespace Concentric.Desktop.Tests;
 
 /// <summary>The play screens in the real window. Set CONCENTRIC_SCREENSHOTS to a folder to keep the pictures.</summary>
-[Collection("window")]
-public class PlayScreenWindowTests
+[Collection(WindowFixture.Collection)]
+public class PlayScreenWindowTests(WindowFixture window) : WindowTest(window)
 {
-    private readonly WindowFixture _window;
-
-    public PlayScreenWindowTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
-    }
-
-    private void RunFor(float seconds) => _window.RunFor(seconds);
-
     public static TheoryData<GameMode, string> Modes => new()
     {
         { GameMode.Classic, "GameClassicModeUINewUI" },
@@ -32,7 +22,6 @@ public class PlayScreenWindowTests
     [MemberData(nameof(Modes))]
     public void PlayScreen_DrawsItsBoardAndADealtTray(GameMode mode, string screen)
     {
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         PlayerData.Instance.GameMode = mode;
         Main.Instance.ChangeState(GameState.StateName);
         RunFor(1.0f);
@@ -40,13 +29,8 @@ public class PlayScreenWindowTests
         var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screen)!;
         Assert.All(play.Blocks, b => Assert.False(b.Data.IsNull()));
 
-        var (w, h, rgba) = _window.Host.Capture();
-        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-            _window.Host.SaveCapture(Path.Combine(folder, screen + ".png"));
-        }
+        var (w, h, rgba) = Window.Host.Capture();
+        Save(screen);
         // A tray piece shows a saturated ring colour where the background is dark blue.
         var piece = play.Blocks[1];
         var centre = piece.Placement.Position;
@@ -62,9 +46,5 @@ public class PlayScreenWindowTests
             if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 90) saturated++;
         }
         Assert.True(saturated > 20, $"no ring colour around the middle tray piece ({saturated})");
-
-        UIManager.Instance.CloseGameUI(screen, null);
-        Main.Instance.ChangeState(MenuState.StateName);
-        RunFor(0.05f);
     }
 }

@@ -1,10 +1,9 @@
-using Concentric.TestSupport;
 using static Concentric.Desktop.Tests.GameProcess;
 
 namespace Concentric.Desktop.Tests;
 
 /// <summary>The game as a player starts it: its own process, its own data folder.</summary>
-[Collection("window")]
+[Collection(WindowFixture.Collection)]
 public class ProcessTests
 {
     [Fact]
@@ -23,21 +22,34 @@ public class ProcessTests
     [SkippableFact]
     public void EscapeInTheMenu_Saves_AndTheHostsExitConfirmationQuits()
     {
-        Skip.IfNot(RealInput.Available, RealInput.SkipReason);
+        Skip.IfNot(CanLookAtWindows, SkipWithoutDisplay);
         using var folder = new TempFolder("concentric-escape");
         using var game = Start(folder.Path);
         Assert.True(WaitForStart(game, folder.Path), "the game did not start");
-        // Another window of this test run may hold the focus: give it to the game's window first.
+        // Another window of this test run may hold the focus: give it to the game's window, and wait until it has it.
         Assert.True(game.WaitUntil(() => RealInput.WindowOf(game.Id) is not null, Bound), "the game shows no window");
         var window = RealInput.WindowOf(game.Id)!;
-        RealInput.Xdo("windowfocus", window);
+        Assert.True(game.WaitUntil(() =>
+        {
+            if (RealInput.XdoRead("getwindowfocus").Trim() == window) return true;
+            RealInput.Xdo("windowfocus", window);
+            return false;
+        }, Bound), "the game's window never got the focus");
         // A quick tap (xdotool's "key" holds it about 12 ms) must not be lost between two frames.
         RealInput.Xdo("key", "Escape");
         // The progress is saved before the host asks; the game goes on until the player confirms.
         Assert.True(game.WaitUntil(() => Int(ReadStore(folder.Path), "GameMode") == 3, Bound), "the game did not save");
         Assert.False(game.HasExited);
-        // The confirmation's quit button, in a 360×640 window (half the design size), once it is up.
-        Thread.Sleep(1000);
+        // The confirmation's quit button, in a 360×640 window (half the design size), once it is drawn there (coral).
+        bool ConfirmShown()
+        {
+            using var shot = Screenshot(window);
+            var i = (385 * shot.Width + 248) * 4;
+            var px = shot.Pixels;
+            int r = px[i], g = px[i + 1], b = px[i + 2];
+            return r > 200 && g is > 70 and < 150 && b is > 70 and < 150;
+        }
+        Assert.True(game.WaitUntil(ConfirmShown, Bound), "the host's exit confirmation never showed its quit button");
         RealInput.Xdo("mousemove", "--window", window, "248", "385");
         RealInput.Xdo("click", "1");
         Assert.True(game.WaitForExit(Bound), "the game did not end");

@@ -65,12 +65,4 @@ internal static class RealInput
     public static void Click((int X, int Y) at) => Xdo("mousemove", I(at.X), I(at.Y), "sleep", "0.1", "click", "1");
 
     private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Runs xdotool steps on another thread while this one keeps the game's frames going.</summary>
-    public static void WhileRunning(WindowFixture window, Action steps)
-    {
-        var task = Task.Run(steps);
-        while (!task.IsCompleted) window.RunFor(0.01f, pumpEvents: true);
-        task.GetAwaiter().GetResult();
-    }
 }

@@ -8,17 +8,9 @@ using StbImageSharp;
 namespace Concentric.Desktop.Tests;
 
 /// <summary>The screenshot tool in the real window, and its picture through the JPEG encoder and another decoder.</summary>
-[Collection("window")]
-public class ScreenshotWindowTests
+[Collection(WindowFixture.Collection)]
+public class ScreenshotWindowTests(WindowFixture window) : WindowTest(window)
 {
-    private readonly WindowFixture _window;
-
-    public ScreenshotWindowTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
-    }
-
     /// <summary>Turns its image from blue to red in the late hook of the next frame.</summary>
     private sealed class TurnRed : Component
     {
@@ -35,7 +27,7 @@ public class ScreenshotWindowTests
     /// <summary>A square at the design area's top-left corner, blue until its late hook turns it red.</summary>
     private SceneObject TopLeftMarker()
     {
-        var marker = new SceneObject("ShotMarker", _window.Scene.Find("/UIRoot/TopCanvas"));
+        var marker = new SceneObject("ShotMarker", Window.Scene.Find("/UIRoot/TopCanvas"));
         marker.Placement.AnchorMin = marker.Placement.AnchorMax = new Vector2(0, 1);
         marker.Placement.Pivot = new Vector2(0, 1);
         marker.Placement.AnchoredPosition = Vector2.Zero;
@@ -64,24 +56,24 @@ public class ScreenshotWindowTests
         var marker = TopLeftMarker();
         try
         {
-            _window.RunFor(0.1f);
+            RunFor(0.1f);
             var tool = ScreenShotTool.Instance;
             RgbImage? picture = null;
             int? handedAt = null;
-            var clock = _window.Scene.Clock;
+            var clock = Window.Scene.Clock;
             tool.TakeScreenShot(p => (picture, handedAt) = (p, clock.FrameCount));
             var asked = clock.FrameCount;
 
             // The window's own top-down picture of the same frame, drawn again right after it.
             (int W, int H, byte[] Rgba)? independent = null;
             void Grab(DesktopHost host) => independent ??= host.CaptureWindow();
-            _window.Host.FrameDrawn += Grab;
+            Window.Host.FrameDrawn += Grab;
             marker.GetComponent<TurnRed>()!.Armed = true;
-            _window.Host.RunOneFrame();
-            _window.Host.FrameDrawn -= Grab;
+            Window.Host.RunOneFrame();
+            Window.Host.FrameDrawn -= Grab;
             Assert.Equal(EScreenShotState.ShowTex, tool.State);
             Assert.Null(picture);
-            _window.Host.RunOneFrame();
+            Window.Host.RunOneFrame();
             // Read at the end of the next frame, handed over in the frame after it.
             Assert.Equal(asked + 2, handedAt);
             Assert.Equal(EScreenShotState.None, tool.State);
@@ -116,7 +108,7 @@ public class ScreenshotWindowTests
 
             // The marker turned red late in the captured frame, and it is still at the top-left.
             (int R, int G, int B) At(int x, int y) => (decoded.Data[(y * w + x) * 3], decoded.Data[(y * w + x) * 3 + 1], decoded.Data[(y * w + x) * 3 + 2]);
-            var (scale, offset) = _window.Host.Letterbox(w, h);
+            var (scale, offset) = Window.Host.Letterbox(w, h);
             var inside = ((int)(offset.X + 20 * scale), (int)(offset.Y + 20 * scale));
             Assert.True(At(inside.Item1, inside.Item2) is { R: > 200, B: < 60 }, $"top-left is {At(inside.Item1, inside.Item2)}");
             Assert.False(At(w - 1 - inside.Item1, inside.Item2) is { R: > 200, G: < 60, B: < 60 }, "the top-right corner is red too");
@@ -125,7 +117,7 @@ public class ScreenshotWindowTests
         finally
         {
             marker.Destroy();
-            _window.RunFor(0.05f);
+            RunFor(0.05f);
         }
     }
 
@@ -134,16 +126,16 @@ public class ScreenshotWindowTests
     {
         var marker = TopLeftMarker();
         marker.GetComponent<Image>()!.Color = new Color(0.95f, 0.05f, 0.05f);
-        using var target = _window.Host.CreateRenderTarget(180, 320);
+        using var target = Window.Host.CreateRenderTarget(180, 320);
         try
         {
-            _window.RunFor(0.05f);
-            _window.Host.DrawSceneInto(target);
+            RunFor(0.05f);
+            Window.Host.DrawSceneInto(target);
             var tool = ScreenShotTool.Instance;
             RgbImage? picture = null;
             tool.TakeRT(target, p => picture = p);
-            _window.Host.RunOneFrame();
-            _window.Host.RunOneFrame();
+            Window.Host.RunOneFrame();
+            Window.Host.RunOneFrame();
             Assert.Equal(EScreenShotState.WriteToLocal, tool.State);
             Assert.Equal((180, 320), (picture!.Width, picture.Height));
             // A quarter-size picture of the design area: the marker covers its top-left 36 × 24.
@@ -155,7 +147,7 @@ public class ScreenshotWindowTests
         finally
         {
             marker.Destroy();
-            _window.RunFor(0.05f);
+            RunFor(0.05f);
         }
     }
 }

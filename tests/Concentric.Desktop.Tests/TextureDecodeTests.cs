@@ -4,8 +4,8 @@ using Concentric.Engine.Scenes;
 
 namespace Concentric.Desktop.Tests;
 
-[Collection("window")]
-public class TextureDecodeTests(WindowFixture window)
+[Collection(WindowFixture.Collection)]
+public class TextureDecodeTests(WindowFixture window) : WindowTest(window)
 {
     [Theory]
     [InlineData("Atlas/EffectAtlas.png")]
@@ -13,9 +13,8 @@ public class TextureDecodeTests(WindowFixture window)
     [InlineData("Image/bg_menu.png")]
     public void DecodingAheadOnAnyThread_GivesTheSamePixelsAsLoadingOnTheDevice(string file)
     {
-        Scene.Current = window.Scene;
         var bytes = File.ReadAllBytes(Path.Combine(AppPaths.AssetRoot, file));
-        var graphics = (DesktopGraphicsFactory)window.Host.Graphics;
+        var graphics = (DesktopGraphicsFactory)Window.Host.Graphics;
         // Decoded on another thread, as the start-up does; the device calls stay on this one.
         Engine.Assets.DecodedImage? decoded = null;
         var worker = new Thread(() => decoded = DesktopGraphicsFactory.DecodePng(bytes));
@@ -25,7 +24,7 @@ public class TextureDecodeTests(WindowFixture window)
         var ahead = ((MonoTexture)graphics.Create(decoded!)).Texture;
         decoded!.Dispose();
         using var stream = new MemoryStream(bytes);
-        using var direct = Microsoft.Xna.Framework.Graphics.Texture2D.FromStream(window.Host.GraphicsDevice, stream,
+        using var direct = Microsoft.Xna.Framework.Graphics.Texture2D.FromStream(Window.Host.GraphicsDevice, stream,
             Microsoft.Xna.Framework.Graphics.DefaultColorProcessors.PremultiplyAlpha);
         Assert.Equal((direct.Width, direct.Height), (ahead.Width, ahead.Height));
         var a = new byte[ahead.Width * ahead.Height * 4];

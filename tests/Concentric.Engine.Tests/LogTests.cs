@@ -4,10 +4,7 @@ using Concentric.Engine.Diagnostics;
 namespace Concentric.Engine.Tests;
 
 // The log is one static object: these tests run alone, so no other test's lines reach their file.
-[CollectionDefinition("log", DisableParallelization = true)]
-public class LogCollection { }
-
-[Collection("log")]
+[Collection(ProcessWideState.Name)]
 public class LogTests
 {
     [Theory]
@@ -65,7 +62,7 @@ public class LogTests
 
     private static void WithLogFile(FillingDisk disk, TimeSpan retry, Action body)
     {
-        var folder = Directory.CreateTempSubdirectory("concentric-log");
+        using var folder = new TempFolder("concentric-log");
         var oldOpen = Log.OpenStream;
         var oldRetry = Log.FileRetryInterval;
         var oldStderr = Log.ToStandardError;
@@ -76,7 +73,7 @@ public class LogTests
             Log.FileRetryInterval = retry;
             Log.ToStandardError = false;
             Log.Filter = LogLevel.Log;
-            Log.OpenFile(Path.Combine(folder.FullName, "game.log"));
+            Log.OpenFile(folder.File("game.log"));
             body();
         }
         finally
@@ -86,7 +83,6 @@ public class LogTests
             Log.FileRetryInterval = oldRetry;
             Log.ToStandardError = oldStderr;
             Log.Filter = oldFilter;
-            folder.Delete(recursive: true);
         }
     }
 
@@ -143,7 +139,7 @@ public class LogTests
     [Fact]
     public void AFileThatCannotBeOpened_IsNotAnError_AndIsTriedAgain()
     {
-        var folder = Directory.CreateTempSubdirectory("concentric-log");
+        using var folder = new TempFolder("concentric-log");
         var oldStderr = Log.ToStandardError;
         var oldRetry = Log.FileRetryInterval;
         try
@@ -151,7 +147,7 @@ public class LogTests
             Log.ToStandardError = false;
             Log.FileRetryInterval = TimeSpan.Zero;
             // The log's folder is a file for now: nothing can be opened under it.
-            var blocker = Path.Combine(folder.FullName, "logs");
+            var blocker = folder.File("logs");
             File.WriteAllText(blocker, "");
             var path = Path.Combine(blocker, "game.log");
             Log.OpenFile(path);
@@ -171,7 +167,6 @@ public class LogTests
             Log.CloseFile();
             Log.ToStandardError = oldStderr;
             Log.FileRetryInterval = oldRetry;
-            folder.Delete(recursive: true);
         }
     }
 }

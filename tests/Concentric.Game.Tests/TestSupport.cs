@@ -14,15 +14,18 @@ using Concentric.TestSupport;
 
 namespace Concentric.Game.Tests;
 
-/// <summary>A fresh headless game: statics reset, memory store, optional bootstrap.</summary>
+/// <summary>A fresh headless game: statics reset, memory store, a seeded random source, optional bootstrap.</summary>
 internal static class GameTestScene
 {
     /// <summary>The recording host the bridge of the current test talks to (see <see cref="RecordingHost"/>).</summary>
     public static RecordingHost Host { get; private set; } = new();
 
-    public static HeadlessHost NewHost(IPreferenceStore? store = null, float frameSeconds = 1f / 60f)
+    /// <summary>The seed of the shared random source when a test names none: every run deals the same game.</summary>
+    public const int DefaultSeed = 1;
+
+    public static HeadlessHost NewHost(IPreferenceStore? store = null, float frameSeconds = 1f / 60f, int seed = DefaultSeed)
     {
-        ResetStatics();
+        ResetStatics(seed);
         Preferences.Store = store ?? new MemoryPreferenceStore();
         var host = new HeadlessHost(new Scene(), frameSeconds) { DrawFrames = false };
         Scene.Current = host.Scene;
@@ -32,10 +35,10 @@ internal static class GameTestScene
         return host;
     }
 
-    /// <summary>A headless game booted to its first frame (start-up has run).</summary>
-    public static HeadlessHost Boot(IPreferenceStore? store = null, Action<HeadlessHost>? beforeStart = null)
+    /// <summary>A headless game booted to its first frame (start-up has run), its random source seeded with <paramref name="seed"/>.</summary>
+    public static HeadlessHost Boot(IPreferenceStore? store = null, Action<HeadlessHost>? beforeStart = null, int seed = DefaultSeed)
     {
-        var host = NewHost(store);
+        var host = NewHost(store, seed: seed);
         GameBootstrap.Build(host.Scene);
         beforeStart?.Invoke(host);
         host.Step();
@@ -71,7 +74,7 @@ internal static class GameTestScene
 
     private sealed class StubScreen : UIBase { }
 
-    public static void ResetStatics()
+    public static void ResetStatics(int seed = DefaultSeed)
     {
         Application.ResetForTests();
         Scheduler.ResetForTests();
@@ -91,7 +94,7 @@ internal static class GameTestScene
         PlayerData.ShowMarket = PlayerData.HostShowMarket;
         RateUsManager.OpenAPPinMarket = () => { };
         CommonFunction.ColorModeSource = () => 0;
-        SystemRandomSource.Shared = new SystemRandomSource();
+        SystemRandomSource.Shared = new SystemRandomSource(seed);
         MonoSingleton<Main>.ResetForTests();
         MonoSingleton<PlayerData>.ResetForTests();
         MonoSingleton<SoundManager>.ResetForTests();

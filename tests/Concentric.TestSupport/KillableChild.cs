@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Concentric.TestSupport;
 
@@ -13,7 +12,7 @@ public sealed class KillableChild : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = new();
     private readonly List<string> _errors = new();
-    private readonly ManualResetEventSlim _firstLine = new();
+    private readonly SemaphoreSlim _lineWritten = new(0);
     private readonly object _gate = new();
 
     private KillableChild(Process process) => _process = process;
@@ -25,16 +24,7 @@ public sealed class KillableChild : IDisposable
     /// <summary>Starts "<paramref name="program"/>.dll" with changes to its environment (a null value removes the variable).</summary>
     public static KillableChild Start(string program, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, program + ".dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("the child program is missing", dll);
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(dll);
-        foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        var info = ChildProcess.For(program, arguments);
         foreach (var (name, value) in environment)
         {
             if (value is null) info.Environment.Remove(name);
@@ -45,7 +35,7 @@ public sealed class KillableChild : IDisposable
         {
             if (e.Data is null) return;
             lock (child._gate) child._lines.Add(e.Data);
-            child._firstLine.Set();
+            child._lineWritten.Release();
         };
         child._process.ErrorDataReceived += (_, e) =>
         {
@@ -77,11 +67,33 @@ public sealed class KillableChild : IDisposable
         get { lock (_gate) return _errors.ToList(); }
     }
 
-    public bool WaitForLine(TimeSpan timeout) => _firstLine.Wait(timeout);
+    /// <summary>Waits until the child printed its first line on stdout; false when it did not within the bound.</summary>
+    public bool WaitForLine(TimeSpan bound) => WaitForLines(1, bound);
+
+    /// <summary>Waits until the child printed at least <paramref name="count"/> lines on stdout; false when it did not within the bound (each line restarts it).</summary>
+    public bool WaitForLines(int count = 1, TimeSpan? bound = null)
+    {
+        var limit = bound ?? Eventually.Bound;
+        while (true)
+        {
+            lock (_gate) if (_lines.Count >= count) return true;
+            if (!_lineWritten.Wait(limit)) return false;
+        }
+    }
 
     /// <summary>Waits until <paramref name="condition"/> holds or the child ends; false when it never held within the bound.</summary>
-    public bool WaitUntil(Func<bool> condition, TimeSpan bound) =>
-        SpinWait.SpinUntil(() => condition() || _process.HasExited, bound) && condition();
+    public bool WaitUntil(Func<bool> condition, TimeSpan bound)
+    {
+        try
+        {
+            Eventually.Until(condition, "the child's condition", _process, bound);
+            return true;
+        }
+        catch (TimeoutException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Waits until a stderr line contains <paramref name="text"/>.</summary>
     public bool WaitForErrorLine(string text, TimeSpan bound) =>
@@ -102,6 +114,13 @@ public sealed class KillableChild : IDisposable
         kill.WaitForExit();
     }
 
+    /// <summary>Lets the child run for up to <paramref name="moment"/> (a moment the test picked, often at random), then kills it.</summary>
+    public void KillAfter(TimeSpan moment)
+    {
+        _process.WaitForExit(moment);
+        Kill();
+    }
+
     /// <summary>SIGKILL on Unix, TerminateProcess on Windows; waits until its output is drained.</summary>
     public void Kill()
     {
@@ -114,16 +133,6 @@ public sealed class KillableChild : IDisposable
     {
         if (!_process.HasExited) Kill();
         _process.Dispose();
-        _firstLine.Dispose();
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        // The runtime folder is <root>/shared/Microsoft.NETCore.App/<version>/; the host sits in <root>.
-        var root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-        var name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        return File.Exists(Path.Combine(root, name)) ? Path.Combine(root, name) : name;
+        _lineWritten.Dispose();
     }
 }

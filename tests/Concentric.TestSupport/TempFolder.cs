@@ -1,8 +1,9 @@
 namespace Concentric.TestSupport;
 
 /// <summary>
-/// A fresh folder under the system's temporary folder, removed when the test ends. It can be made a
-/// small RAM disk (a full disk on demand) or read-only; both need root and are undone at the end.
+/// A fresh folder under the system's temporary folder, removed with everything in it when the test
+/// disposes it (also when the test failed); every folder a test makes comes from here. It can be
+/// made a small RAM disk (a full disk on demand) or read-only; both need root and are undone at the end.
 /// </summary>
 public sealed class TempFolder : IDisposable
 {
@@ -69,9 +70,23 @@ public sealed class TempFolder : IDisposable
     {
         try { Release(); }
         catch (InvalidOperationException) { /* not mounted after all */ }
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        // A child that was just killed may still be letting go of a file; a few tries cover it.
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
+                return;
+            }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && attempt < 20)
+            {
+                Eventually.Pause();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return; // left for the run's check of the temporary folder to report
+            }
+        }
     }
 
     private static void Run(string program, params string[] arguments)

@@ -342,7 +342,17 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         created = CheckShape(connection);
         // FULL: a committed frame survives a power cut too, not only the process being killed.
         SqliteFiles.UseDurableJournal(connection);
-        if (created) SqliteFiles.Execute(connection, CreateSchemaSql);
+        if (created)
+        {
+            // The table and the version that marks the file as ours in one transaction: a start killed
+            // between the two would leave a file the next start takes for someone else's.
+            using var create = connection.BeginTransaction();
+            using var cmd = connection.CreateCommand();
+            cmd.Transaction = create;
+            cmd.CommandText = CreateSchemaSql;
+            cmd.ExecuteNonQuery();
+            create.Commit();
+        }
         SqliteFiles.QuickCheck(connection);
 
         var rows = new List<(string, Entry)>();

@@ -39,18 +39,11 @@ public sealed class RecordedMixTests
     /// <summary>Runs <paramref name="test"/> with a sound-library configuration whose device writes its mix to a WAV file; the folder is removed after.</summary>
     private static void WithRecordingDriver(Action<string, string> test)
     {
-        string dir = Directory.CreateTempSubdirectory("concentric-mix-").FullName;
-        try
-        {
-            string output = Path.Combine(dir, "mix.wav");
-            string config = Path.Combine(dir, "alsoft.conf");
-            File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={output}\n");
-            test(output, config);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var dir = new TempFolder("concentric-mix");
+        string output = dir.File("mix.wav");
+        string config = dir.File("alsoft.conf");
+        File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={output}\n");
+        test(output, config);
     }
 
     [Fact]
@@ -110,10 +103,7 @@ public sealed class RecordedMixTests
 
     private static (string Stdout, string Stderr) RunProbeRaw(string effect, Dictionary<string, string?> env, string playAt, string stopAt)
     {
-        string probe = Path.Combine(AppContext.BaseDirectory, "Concentric.Desktop.AudioProbe.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { probe, effect, playAt, stopAt })
-            start.ArgumentList.Add(a);
+        var start = ChildProcess.For("Concentric.Desktop.AudioProbe", effect, playAt, stopAt);
         foreach (var (key, value) in env)
         {
             if (value is null) start.Environment.Remove(key);

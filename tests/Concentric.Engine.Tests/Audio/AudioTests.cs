@@ -79,24 +79,17 @@ public sealed class SoundManifestTests
     [Fact]
     public void Bank_loads_by_exact_name_once_and_gives_null_for_unknown_or_missing()
     {
-        var dir = Directory.CreateTempSubdirectory("bank-").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, SoundManifest.FileName), """{ "Beep": "Beep.wav", "beep": "beep_2.wav", "gone": "gone.wav" }""");
-            File.WriteAllBytes(Path.Combine(dir, "Beep.wav"), WavFile.Write(8000, 1, new short[800]));
-            File.WriteAllBytes(Path.Combine(dir, "beep_2.wav"), WavFile.Write(8000, 1, new short[80]));
-            var bank = new SoundBank(dir);
-            var clip = bank.Load("Beep");
-            Assert.Equal(0.1f, clip!.Length);
-            Assert.Same(clip, bank.Load("Beep"));
-            Assert.Equal(0.01f, bank.Load("beep")!.Length);
-            Assert.Null(bank.Load("gone"));
-            Assert.Null(bank.Load("BEEP"));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var dir = new TempFolder("bank");
+        File.WriteAllText(dir.File(SoundManifest.FileName), """{ "Beep": "Beep.wav", "beep": "beep_2.wav", "gone": "gone.wav" }""");
+        File.WriteAllBytes(dir.File("Beep.wav"), WavFile.Write(8000, 1, new short[800]));
+        File.WriteAllBytes(dir.File("beep_2.wav"), WavFile.Write(8000, 1, new short[80]));
+        var bank = new SoundBank(dir.Path);
+        var clip = bank.Load("Beep");
+        Assert.Equal(0.1f, clip!.Length);
+        Assert.Same(clip, bank.Load("Beep"));
+        Assert.Equal(0.01f, bank.Load("beep")!.Length);
+        Assert.Null(bank.Load("gone"));
+        Assert.Null(bank.Load("BEEP"));
     }
 }
 

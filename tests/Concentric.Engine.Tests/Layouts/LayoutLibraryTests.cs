@@ -6,19 +6,20 @@ namespace Concentric.Engine.Tests.Layouts;
 /// <summary>Layout files on disk: the cache, missing and broken files, and every layout of the game.</summary>
 public sealed class LayoutLibraryTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "layouts-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("layouts");
+    private string Root => _temp.Path;
 
-    public LayoutLibraryTests() => Directory.CreateDirectory(Path.Combine(_root, "Prefabs", "UI"));
+    public LayoutLibraryTests() => Directory.CreateDirectory(Path.Combine(Root, "Prefabs", "UI"));
 
-    public void Dispose() => Directory.Delete(_root, true);
+    public void Dispose() => _temp.Dispose();
 
-    private void Write(string path, string text) => File.WriteAllText(Path.Combine(_root, path), text);
+    private void Write(string path, string text) => File.WriteAllText(Path.Combine(Root, path), text);
 
     [Fact]
     public void A_file_is_parsed_once_and_instantiated_from_the_cache()
     {
         Write("Prefabs/UI/HintUI.yaml", "name: HintUI\nchildren:\n  - name: Text\n");
-        var library = new LayoutLibrary(_root, LayoutFixtures.Context());
+        var library = new LayoutLibrary(Root, LayoutFixtures.Context());
         var first = library.Load("Prefabs/UI/HintUI");
         Write("Prefabs/UI/HintUI.yaml", "name: Changed\n");
         Assert.Same(first, library.Load("Prefabs/UI/HintUI"));
@@ -31,7 +32,7 @@ public sealed class LayoutLibraryTests : IDisposable
     public void Missing_file_is_null_and_a_broken_one_names_itself()
     {
         Write("Prefabs/UI/BadUI.yaml", "name: BadUI\ncomponents:\n  - Widget\n");
-        var library = new LayoutLibrary(_root, LayoutFixtures.Context());
+        var library = new LayoutLibrary(Root, LayoutFixtures.Context());
         Assert.Null(library.Load("Prefabs/UI/NoSuchUI"));
         var e = Assert.Throws<LayoutException>(() => library.Load("Prefabs/UI/BadUI"));
         Assert.Equal("Prefabs/UI/BadUI.yaml:3: unknown component type \"Widget\"", e.Message);

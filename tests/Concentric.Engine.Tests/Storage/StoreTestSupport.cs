@@ -1,8 +1,6 @@
 using Concentric.Engine.Diagnostics;
-using Microsoft.Data.Sqlite;
 
 namespace Concentric.Engine.Tests.Storage;
-
 
 /// <summary>Collects the log lines of one level that mention a given text (a test's own folder), so parallel tests do not mix.</summary>
 internal sealed class LogCapture : IDisposable
@@ -28,23 +26,4 @@ internal sealed class LogCapture : IDisposable
     }
 
     public void Dispose() => Log.RemoveListener(_listener);
-}
-
-/// <summary>Reads the store file with a connection of its own, as a later run of the game would.</summary>
-internal static class StoreFile
-{
-    public static Dictionary<string, object?> ReadRows(string path)
-    {
-        var rows = new Dictionary<string, object?>();
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
-        }.ToString());
-        connection.Open();
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM prefs";
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read()) rows[reader.GetString(0)] = reader.IsDBNull(1) ? null : reader.GetValue(1);
-        return rows;
-    }
 }

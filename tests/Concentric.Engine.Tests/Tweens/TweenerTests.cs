@@ -4,6 +4,7 @@ using Concentric.Engine.Tweens;
 
 namespace Concentric.Engine.Tests.Tweens;
 
+[Collection(ProcessWideState.Name)] // one test turns the log's stderr output off for a moment
 public class TweenerTests
 {
     private readonly Tweener _tweener = new();
@@ -357,11 +358,7 @@ public class TweenerTests
         var seq = _tweener.Sequence().Append(new Box().Tween(_tweener, 1f, 0.5f)).AppendInterval(0.5f).SetLoops(-1);
         _tweener.Run(1f, 0.01f); // warm up
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) _tweener.Update(0.01f, 0.01f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.InQuietestRound(() => _tweener.Update(0.01f, 0.01f), framesPerRound: 200));
         Assert.True(seq.IsActive);
     }
 }

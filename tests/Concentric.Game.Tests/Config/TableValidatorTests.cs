@@ -6,20 +6,20 @@ namespace Concentric.Game.Tests.Config;
 [Collection(ConfigCollection.Name)]
 public sealed class TableValidatorTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "concentric-tables-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("concentric-tables");
+    private string Folder => _temp.Path;
 
     public TableValidatorTests()
     {
-        Directory.CreateDirectory(_folder);
         foreach (var file in Directory.GetFiles(ConfigFixtures.ContentTables))
-            File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
+            File.Copy(file, Path.Combine(Folder, Path.GetFileName(file)));
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _temp.Dispose();
 
     private void Edit(string table, string find, string replace)
     {
-        var path = Path.Combine(_folder, table + ".tsv");
+        var path = Path.Combine(Folder, table + ".tsv");
         var text = File.ReadAllText(path);
         Assert.Contains(find, text);
         File.WriteAllText(path, text.Replace(find, replace));
@@ -49,7 +49,7 @@ public sealed class TableValidatorTests : IDisposable
     public void Build_RefusesTablesThatBreakARule(string table, string find, string replace, string expected)
     {
         Edit(table, find, replace);
-        var errors = Concentric.TableWriter.Program.LoadAndValidate(TableAssets.BuildAll(_folder));
+        var errors = Concentric.TableWriter.Program.LoadAndValidate(TableAssets.BuildAll(Folder));
         Assert.Contains(errors, e => e.Contains(expected, StringComparison.Ordinal));
     }
 
@@ -60,7 +60,7 @@ public sealed class TableValidatorTests : IDisposable
     public void Build_RefusesSourcesThatDoNotParse(string table, string find, string replace, string expected)
     {
         Edit(table, find, replace);
-        var error = Assert.Throws<TableSourceException>(() => TableAssets.BuildAll(_folder));
+        var error = Assert.Throws<TableSourceException>(() => TableAssets.BuildAll(Folder));
         Assert.Contains(expected, error.Message);
     }
 }

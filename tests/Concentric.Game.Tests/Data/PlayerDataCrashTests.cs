@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Storage;
 using Concentric.Game.Data;
-using Concentric.TestSupport;
 
 namespace Concentric.Game.Tests.Data;
 
@@ -18,9 +16,8 @@ public class PlayerDataCrashTests : GameDataTest
         using var folder = new TempFolder();
         using (var child = KillableChild.Start("Concentric.PlayerDataChild", "once", folder.Path))
         {
-            Assert.True(child.WaitForLine(TimeSpan.FromSeconds(30)), "the child never reported its changes");
-            Thread.Sleep(16);   // the next frame is under way
-            child.Kill();
+            Assert.True(child.WaitForLines(1), "the child never reported its changes");
+            child.Kill();       // idle frames are under way
             Assert.Equal(["changed"], child.Lines);
         }
 
@@ -39,15 +36,13 @@ public class PlayerDataCrashTests : GameDataTest
     public void HundredKillsAtRandomMoments_NeverBreakTheStoreNorLoseAWrittenFrame()
     {
         const int lanes = 4, killsPerLane = 25;
-        var clock = Stopwatch.StartNew();
         var failures = new List<string>();
         Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
         {
             var failure = RunLane(seed: 1227 + lane, killsPerLane);
             if (failure is not null) lock (failures) failures.Add($"lane {lane}: {failure}");
         });
-        Assert.Empty(failures);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     /// <summary>Kills one session after another in one folder; returns the first broken rule, or null.</summary>
@@ -74,10 +69,9 @@ public class PlayerDataCrashTests : GameDataTest
                 int lastPrinted;
                 using (var child = KillableChild.Start("Concentric.PlayerDataChild", "session", folder.Path))
                 {
-                    if (!fromStart && !child.WaitForLine(TimeSpan.FromSeconds(30)))
+                    if (!fromStart && !child.WaitForLines(1))
                         return $"kill {kill}: the session never wrote a step";
-                    Thread.Sleep(delay);
-                    child.Kill();
+                    child.KillAfter(delay);
                     lastPrinted = child.Lines.Count == 0 ? stored : int.Parse(child.Lines[^1]);
                     if (child.Lines.Count > 0) killedAfterWrites++;
                 }

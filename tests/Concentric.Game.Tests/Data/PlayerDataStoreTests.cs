@@ -57,22 +57,15 @@ public class PlayerDataStoreTests : GameDataTest
     [Fact]
     public void FreshStoreFile_LoadsTheDefaults()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "concentric-playerdata-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var store = new PreferenceStore(folder);
-            DataFixture.Boot(store);
-            var data = PlayerData.Instance;
-            Assert.Equal((200, 3, 3, 3, 5, 3), (data.GoldNum, data.BombNum, data.RefreshNum, data.RollBackNum, data.ReviveItemCount, data.CanUseItemCount));
-            Assert.Equal((GameMode.OneRing, GamePlayState.None), (data.GameMode, data.GameState));
-            Assert.True(data.isClassicTutorialing && data.isDoubleTutorialing && data.isOneTutorialing);
-            Assert.True(data.isClassicWatchAd && data.isDoubleWatchAd && data.isOneWatchAd);
-            Assert.Equal((0, 0), (data.ColorMode, data.ProtectionEye));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var folder = new TempFolder("concentric-playerdata");
+        using var store = new PreferenceStore(folder.Path);
+        DataFixture.Boot(store);
+        var data = PlayerData.Instance;
+        Assert.Equal((200, 3, 3, 3, 5, 3), (data.GoldNum, data.BombNum, data.RefreshNum, data.RollBackNum, data.ReviveItemCount, data.CanUseItemCount));
+        Assert.Equal((GameMode.OneRing, GamePlayState.None), (data.GameMode, data.GameState));
+        Assert.True(data.isClassicTutorialing && data.isDoubleTutorialing && data.isOneTutorialing);
+        Assert.True(data.isClassicWatchAd && data.isDoubleWatchAd && data.isOneWatchAd);
+        Assert.Equal((0, 0), (data.ColorMode, data.ProtectionEye));
     }
 
     [Fact]

@@ -18,8 +18,7 @@ internal sealed class PlayFixture
 
     public PlayFixture(GameMode mode, int seed, IPreferenceStore? store = null, Action<HeadlessHost>? beforeStart = null)
     {
-        SystemRandomSource.Shared = new SystemRandomSource(seed);
-        Host = GameTestScene.Boot(store, beforeStart);
+        Host = GameTestScene.Boot(store, beforeStart, seed);
         Open(mode);
     }
 
