@@ -46,12 +46,14 @@ public static class OggVorbisFile
     /// <summary>Decodes a whole file (tools and tests).</summary>
     public static WavData DecodeAll(string path)
     {
+        var (_, channels, frames) = ReadInfo(path);
         using var stream = Open(path);
-        var samples = new List<short>();
-        var buffer = new short[8192 * stream.Channels];
+        var samples = new short[(long)frames * channels];
+        var filled = 0;
         int n;
-        while ((n = stream.Read(buffer)) > 0) samples.AddRange(buffer.AsSpan(0, n));
-        return new WavData(stream.SampleRate, stream.Channels, samples.ToArray());
+        while (filled < samples.Length && (n = stream.Read(samples.AsSpan(filled))) > 0) filled += n;
+        if (filled < samples.Length) Array.Resize(ref samples, filled);
+        return new WavData(stream.SampleRate, stream.Channels, samples);
     }
 
     private sealed class VorbisPcmStream(VorbisReader reader) : IPcmStream

@@ -66,8 +66,14 @@ public sealed class ConfigManager : Singleton<ConfigManager>
             && Load(nameof(StoreGoldData), () => StoreGoldData = LoadConfig<StoreGoldDataConfig, Config.StoreGoldData>())
             && Load(nameof(SignData), () => SignData = LoadConfig<SignDataConfig, Config.SignData>())
             && Load(nameof(OnlineGiftData), () => OnlineGiftData = LoadConfig<OnlineGiftDataConfig, Config.OnlineGiftData>());
-        // Tables decoded ahead but not reached (after a failure) belong to this load only.
-        lock (_prefetched) _prefetched.Clear();
+        // Tables decoded ahead but not reached (after a failure) belong to this load only; their
+        // failures, if any, were this load's business and are not reported again later.
+        lock (_prefetched)
+        {
+            foreach (var left in _prefetched.Values)
+                left.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            _prefetched.Clear();
+        }
         return loaded;
     }
 

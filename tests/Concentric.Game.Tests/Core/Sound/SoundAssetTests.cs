@@ -55,9 +55,13 @@ public sealed class SoundAssetTests
         }
     }
 
+    /// <summary>The music decoded once for all the tests here (72 s of samples).</summary>
+    private static readonly Lazy<WavData> DecodedMusic = new(() => OggVorbisFile.DecodeAll(Path.Combine(SoundFolder, Manifest.FileOf("GameBgm")!)));
+
     /// <summary>The samples of a sound file as the game plays them: a WAV as stored, an Ogg Vorbis file decoded.</summary>
     private static WavData Read(string file)
     {
+        if (file == Manifest.FileOf("GameBgm")) return DecodedMusic.Value;
         var path = Path.Combine(SoundFolder, file);
         return file.EndsWith(".ogg", StringComparison.Ordinal) ? OggVorbisFile.DecodeAll(path) : WavFile.Read(File.ReadAllBytes(path));
     }
