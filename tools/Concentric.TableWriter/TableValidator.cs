@@ -35,6 +35,8 @@ public static partial class TableValidator
         [67] = 0, [68] = 0, [69] = 0, [70] = 0, [71] = 0, [72] = 2, [74] = 0, [76] = 0, [77] = 0,
         [78] = 0, [79] = 0, [90] = 1, [96] = 0, [97] = 0, [104] = 1, [105] = 1, [106] = 0,
         [110] = 0, [111] = 0, [112] = 3, [113] = 0,
+        // A purchase asked for while a payment still waits for its answer.
+        [114] = 0,
         // The main menu's title and best-score label.
         [120] = 0, [121] = 0,
         // The age notice; the result screen's labels, badge and buttons.

@@ -37,7 +37,9 @@ public static class Preferences
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Flush();
+
+    /// <summary>Writes every pending change now; whether the store holds them all.</summary>
+    public static bool Save() => Store.Flush();
 
     /// <summary>
     /// Makes <paramref name="store"/> the game's store and ties it to the scene: this frame's changes

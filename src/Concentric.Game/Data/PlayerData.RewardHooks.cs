@@ -22,6 +22,18 @@ public sealed partial class PlayerData
         Preferences.SetString("key_NextDayGift_Time", StoredDate.ToText(Clock.Now()));
     }
 
+    /// <summary>The first-start date (the next-day gift's reference); now when it is absent or unreadable.</summary>
+    public DateTime GetNextDayGiftTime() => StoredDate.Read("key_NextDayGift_Time") ?? Clock.Now();
+
+    /// <summary>Stored key of a reward pop-up's opening counter, by the pack's name ("Online", "Sign", ...).</summary>
+    public static string ClickPackTimeKey(string packID) => "key_clickPackTime_" + packID;
+
+    /// <summary>Counts one more opening of the reward pop-up of <paramref name="packID"/> (stored at once).</summary>
+    public void SetClickPackTime(string packID) => Preferences.SetInt(ClickPackTimeKey(packID), GetClickPackTime(packID) + 1);
+
+    /// <summary>Openings of the reward pop-up of <paramref name="packID"/> so far.</summary>
+    public int GetClickPackTime(string packID) => Preferences.GetInt(ClickPackTimeKey(packID), 0);
+
     /// <summary>Counts one more start of the application.</summary>
     public void SetAppOpen() => Preferences.SetInt("key_AppOpenTime", Preferences.GetInt("key_AppOpenTime", 0) + 1);
 
