@@ -2,6 +2,7 @@ using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Scenes;
 using Concentric.Game.Core;
 using Concentric.Game.Core.States;
+using Concentric.Game.Data;
 using Concentric.Game.Services;
 using Concentric.Host;
 using Microsoft.Data.Sqlite;
@@ -132,8 +133,11 @@ public sealed class HostWindowTests : WindowTest
     {
         Host.Settings.Pay = PayOutcome.Ask;
         var before = Host.Call<float>("getPayAmount");
+        var gold = PlayerData.Instance.GoldNum;
+        var coins = PlayerData.Instance.BuyDoubleState("2") ? 2600 : 1300;
         using var log = new LogLines();
-        DovaroSdkTools.instance.BuyProduct(new Product { productId = "2", productName = "1300金币", productDesc = "获得1300金币", price = 12 });
+        Assert.True(PurchaserManager.Instance.BuyProductID("2", product =>
+            PurchaserManager.GrantPaidPack(Game.Core.Config.ConfigManager.Instance.StoreGoldData!.GetDataByProductId(product.productId)!)));
         RunUntil(() => Host.Sheet is PaymentSheet);
         RunRealFor(0.3f);
         Save("Host-Payment");
@@ -144,8 +148,10 @@ public sealed class HostWindowTests : WindowTest
         Assert.DoesNotContain(log.Messages, m => m.StartsWith("购买成功回调", StringComparison.Ordinal));
         RunUntil(() => log.Messages.Contains("购买成功回调2"), 5);
         Assert.Equal(before + 12, Host.Call<float>("getPayAmount"));
-        Host.Call("reportOrderComplete", "2", false);
+        // The game granted the pack and then reported the order complete.
+        Assert.Equal(gold + coins, PlayerData.Instance.GoldNum);
         Assert.DoesNotContain(("2", 12L), PendingOrders());
+        Assert.False(PurchaserManager.Instance.IsPurchasePending);
     }
 
     [Fact]
