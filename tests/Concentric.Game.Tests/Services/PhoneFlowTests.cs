@@ -92,6 +92,27 @@ public class PhoneFlowTests : GameDataTest
     }
 
     [Fact]
+    public void TheMenusBottomRow_UnderTheBanner_TakesPressesOnlyAboveTheStrip()
+    {
+        var frames = GameTestScene.BootWithPhone(out var phone);
+        using var _ = phone;
+        var sign = new RecordingScreen("SignUI");
+        Concentric.Game.Core.UI.ScreenRegistry.TestScreens[sign.Name] = () => sign;
+        var layouts = Concentric.Game.Core.UI.UIManager.Instance.LayoutSource;
+        Concentric.Game.Core.UI.UIManager.Instance.LayoutSource = path =>
+            path.EndsWith("/SignUI") ? new Concentric.Engine.Scenes.SceneObject("SignUI", null, frames.Scene) : layouts(path);
+        // The menu's entry armed the banner; the next request shows it.
+        GameADManager.Instance.ShowBannerAd("main", true);
+        frames.Step();
+        Assert.NotNull(phone.Host.Banner);
+        // The sign-in button: 78 left of the centre, 41 to 151 units above the bottom edge (y down here).
+        frames.Click(new System.Numerics.Vector2(360 - 78, 1280 - 60));
+        Assert.Equal(0, sign.Shows);
+        frames.Click(new System.Numerics.Vector2(360 - 78, 1280 - 130));
+        Assert.Equal(1, sign.Shows);
+    }
+
+    [Fact]
     public void TheHostIsInitializedOnceAtStart_AndLoadsItsOwnAds()
     {
         var frames = GameTestScene.BootWithPhone(out var phone, s => s.AdLoadSeconds = 1);
