@@ -82,6 +82,7 @@ internal static class GameTestScene
         Singleton<UIManager>.ResetForTests();
         Singleton<ConfigManager>.ResetForTests();
         MonoSingleton<GameADManager>.ResetForTests();
+        MonoSingleton<GameAnalyticsManager>.ResetForTests();
         GameADManager.ResetStaticsForTests();
         Singleton<PurchaserManager>.ResetForTests();
         PurchaserManager.ResetStaticsForTests();
