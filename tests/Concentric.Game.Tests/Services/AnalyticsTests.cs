@@ -134,7 +134,7 @@ public class AnalyticsTests : GameDataTest
         Assert.Equal("9.9", CommonFunction.sdk_versions);
 
         // The rate-us prompt's acceptance opens the game's own page in the store.
-        RateUsManager.OpenAPPinMarket = RateUsManager.OpenOwnStorePage;
+        RateUsManager.OpenAPPinMarket = () => CommonFunction.OpenAPPinMarket(Concentric.Engine.Platform.Application.Identifier);
         RateUsManager.Instance.Submit();
         frames.Step(2);
         Assert.Contains(phone.Host.Calls, c => c is { Method: "OpenAPPinMarket" } && (string)c.Args[0]! == Concentric.Engine.Platform.Application.Identifier);
