@@ -3,6 +3,7 @@ using Concentric.Engine.Scenes;
 using Concentric.Game.Core;
 using Concentric.Game.Core.States;
 using Concentric.Game.Data;
+using Concentric.Game.Economy;
 using Concentric.Game.Services;
 using Concentric.Host;
 using Microsoft.Data.Sqlite;
@@ -136,8 +137,13 @@ public sealed class HostWindowTests : WindowTest
         var gold = PlayerData.Instance.GoldNum;
         var coins = PlayerData.Instance.BuyDoubleState("2") ? 2600 : 1300;
         using var log = new LogLines();
+        // A buyer as the store's coin-pack row is: it grants the pack and flies it to the coin bar.
         Assert.True(PurchaserManager.Instance.BuyProductID("2", product =>
-            PurchaserManager.GrantPaidPack(Game.Core.Config.ConfigManager.Instance.StoreGoldData!.GetDataByProductId(product.productId)!)));
+        {
+            var granted = PurchaserManager.GrantPaidPack(Game.Core.Config.ConfigManager.Instance.StoreGoldData!.GetDataByProductId(product.productId)!);
+            CommonFunction.AccessStoreItemFlyAnim(granted, ResBarUI.CenterTrans!, ResBarUI.BagIconTrans!, ResBarUI.GoldIconTrans!,
+                ResBarUI.GoldBarTrans, ResBarUI.GoldText);
+        }));
         RunUntil(() => Host.Sheet is PaymentSheet);
         RunRealFor(0.3f);
         Save("Host-Payment");
@@ -152,6 +158,8 @@ public sealed class HostWindowTests : WindowTest
         Assert.Equal(gold + coins, PlayerData.Instance.GoldNum);
         Assert.DoesNotContain(("2", 12L), PendingOrders());
         Assert.False(PurchaserManager.Instance.IsPurchasePending);
+        // The coins land and the bar counts up to the new balance.
+        RunUntil(() => ResBarUI.GoldText!.Content == PlayerData.Instance.GoldNum.ToString(System.Globalization.CultureInfo.InvariantCulture), 10);
     }
 
     /// <summary>
