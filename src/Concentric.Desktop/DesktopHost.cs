@@ -121,8 +121,6 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         Concentric.Engine.Assets.SpriteAtlas.RegisterLoaders(Graphics);
         Concentric.Engine.Audio.AudioDevices.RegisterClipLoader();
         Concentric.Engine.Audio.AudioDevices.Current = Audio.MonoGameAudioDevice.Open();
-        var font = Concentric.Engine.Assets.AssetLoaders.Load<IFontFace>("Font/NotoSansCJKsc-Regular");
-        if (font is not null) Concentric.Engine.Ui.FontLibrary.Default = font;
         Concentric.Engine.Ui.EventSystem.For(Scene);
         _build(this);
     }

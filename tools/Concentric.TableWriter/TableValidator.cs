@@ -39,6 +39,8 @@ public static partial class TableValidator
         [114] = 0,
         // The main menu's title and best-score label.
         [120] = 0, [121] = 0,
+        // The notices of a save that cannot be written, a damaged save kept aside, a screen that failed.
+        [130] = 1, [131] = 1, [132] = 1,
         // The age notice; the result screen's labels, badge and buttons.
         [140] = 0, [141] = 0, [142] = 0, [144] = 0, [145] = 0, [146] = 0, [147] = 0, [148] = 0,
         [149] = 0, [150] = 0, [151] = 0, [152] = 0,

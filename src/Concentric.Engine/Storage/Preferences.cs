@@ -18,6 +18,12 @@ public interface IPreferenceStore
 
     /// <summary>Writes every pending change now (pause, quit, explicit save); false when it could not.</summary>
     bool Flush();
+
+    /// <summary>True while changes cannot reach the storage (a read-only folder, a full disk); they are kept and tried again.</summary>
+    bool IsWriteFailing => false;
+
+    /// <summary>Where a damaged store was kept when this one started afresh, or null.</summary>
+    string? SetAsidePath => null;
 }
 
 /// <summary>

@@ -15,6 +15,8 @@ public class PreferenceStoreRecoveryTests
         ["truncated to half"] = path => { WriteGoodStore(path, rows: 400); Truncate(path, 0.5); },
         ["truncated inside the header"] = path => { WriteGoodStore(path, rows: 10); Truncate(path, 40.0 / new FileInfo(path).Length); },
         ["zero-filled"] = path => File.WriteAllBytes(path, new byte[16384]),
+        // What a crash or a full disk can leave; SQLite alone would take it for a new database.
+        ["zero bytes"] = path => File.WriteAllBytes(path, []),
         ["random bytes"] = path => File.WriteAllBytes(path, RandomBytes(20000, seed: 7)),
         ["random bytes after a valid header"] = path =>
         {
@@ -56,9 +58,12 @@ public class PreferenceStoreRecoveryTests
         var hadWal = File.Exists(path + "-wal");
         var originalWal = hadWal ? File.ReadAllBytes(path + "-wal") : null;
 
+        string? keptAs;
         using (var store = new PreferenceStore(folder.Path))
         {
+            keptAs = store.SetAsidePath;
             Assert.True(store.IsFileOpen);
+            Assert.False(store.IsWriteFailing);
             Assert.False(store.HasKey("GoldNum"));
             Assert.Equal(200, store.GetInt("GoldNum", 200));
             store.SetInt("GoldNum", 150);
@@ -69,6 +74,7 @@ public class PreferenceStoreRecoveryTests
             .Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal))
             .ToList();
         var kept = Assert.Single(aside);
+        Assert.Equal(kept, keptAs); // what the game tells the player
         Assert.Matches(new Regex(@"prefs\.db\.corrupt-\d{8}-\d{6}$"), kept);
         Assert.Equal(original, File.ReadAllBytes(kept));
         if (hadWal) Assert.Equal(originalWal, File.ReadAllBytes(kept + "-wal"));
@@ -99,16 +105,41 @@ public class PreferenceStoreRecoveryTests
     }
 
     [Fact]
-    public void EmptyFile_IsAFreshStore_NotACorruptOne()
+    public void AGoodStore_IsNotSetAside()
+    {
+        using var folder = new TempFolder();
+        WriteGoodStore(folder.File(PreferenceStore.FileName), rows: 5);
+        using var store = new PreferenceStore(folder.Path);
+        Assert.Null(store.SetAsidePath);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void AReadOnlyFolder_IsStillRead_WritesFailWithoutThrowing_AndSucceedOnceItIsWritable()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture(folder.Path);
-        File.WriteAllBytes(folder.File(PreferenceStore.FileName), []);
-        using var store = new PreferenceStore(folder.Path);
-        store.SetInt("a", 1);
-        Assert.True(store.Flush());
-        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
-        Assert.Empty(log.Errors);
+        using (var first = new PreferenceStore(folder.Path))
+        {
+            first.SetInt("GoldNum", 321);
+            first.SetText("key_DailyReward", "x_3");
+        }
+        folder.MakeReadOnly();
+        using (var store = new PreferenceStore(folder.Path))
+        {
+            Assert.Equal(321, store.GetInt("GoldNum"));
+            Assert.Equal("x_3", store.GetText("key_DailyReward"));
+            Assert.True(store.IsWriteFailing);
+            Assert.Contains(log.Errors, e => e.Contains("read 2 values"));
+            store.SetInt("GoldNum", 322);
+            Assert.False(store.Flush());
+            Assert.True(store.HasPendingChanges);
+
+            folder.Release();
+            Assert.True(store.Flush());
+            Assert.False(store.IsWriteFailing);
+        }
+        Assert.Equal(322L, StoreFile.ReadRows(folder.File(PreferenceStore.FileName))["GoldNum"]);
     }
 
     [Fact]
