@@ -60,16 +60,17 @@ public class BrokenAssetProcessTests
                 var window = RealInput.WindowOf(game.Id);
                 if (window is null) return false;
                 shot = Screenshot(window);
-                return Share(shot, (r, g, b) => Near(r, g, b, 0x1E, 0x21, 0x50, 10), 0.2f, 0.4f, 0.8f, 0.6f) > 0.5;
+                // Whatever else drew over the first frames has gone once the background is the view's.
+                return Share(shot, (r, g, b) => Near(r, g, b, 0x1E, 0x21, 0x50, 10), 0.2f, 0.4f, 0.8f, 0.6f) > 0.5
+                    && Share(shot, (r, g, b) => Near(r, g, b, 0x0E, 0x10, 0x30, 8), 0, 0, 1, 0.15f) > 0.9;
             }, Bound);
-            Assert.True(shown, "the window does not show the error view's card");
+            Assert.True(shown, "the window does not show the error view's card on its background");
             var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
                 Screenshot(RealInput.WindowOf(game.Id)!, Path.Combine(folder, $"BrokenAsset-{how.Replace(' ', '-')}.png"));
             }
-            Assert.True(Share(shot!, (r, g, b) => Near(r, g, b, 0x0E, 0x10, 0x30, 8), 0, 0, 1, 0.15f) > 0.9, "the background is not the error view's");
             Assert.True(Share(shot!, (r, g, b) => r > 220 && g is > 80 and < 140 && b is > 80 and < 140) > 0.002, "no coral stripe");
             Assert.True(Share(shot!, (r, g, b) => r > 180 && g > 130 && b < 120, 0.1f, 0.3f, 0.9f, 0.7f) > 0.0005, "the file's name is not drawn");
         }

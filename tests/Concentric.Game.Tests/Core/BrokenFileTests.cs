@@ -26,7 +26,7 @@ public class BrokenFileTests
         return path == GlobalConst.PATH_UI + broken ? instead(scene) : GameLayouts.Library.Load(path)?.Instantiate(scene, null);
     };
 
-    private static List<SystemNotice> Notices(HeadlessHost host) => host.Scene.Find("/UIRoot/TopCanvas")!.GetComponentsInChildren<SystemNotice>();
+    private static List<SystemNotice> Notices(HeadlessHost host) => SystemNotice.Layer(host.Scene).GetComponentsInChildren<SystemNotice>();
 
     /// <summary>Every text of the start-up error view, top to bottom.</summary>
     internal static string ErrorText(HeadlessHost host)

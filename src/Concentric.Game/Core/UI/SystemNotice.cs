@@ -11,7 +11,8 @@ namespace Concentric.Game.Core.UI;
 /// <summary>
 /// A short card at the top of the window for what the player must know and no screen shows: progress
 /// that cannot be saved, a damaged save kept aside, a screen that could not be opened. It fades in,
-/// stays a few seconds (tapping it closes it at once) and fades out; several stack downwards.
+/// stays a few seconds (tapping it closes it at once) and fades out; several stack downwards. They
+/// live in their own layer over the three canvases.
 /// </summary>
 public sealed class SystemNotice : Component
 {
@@ -38,7 +39,7 @@ public sealed class SystemNotice : Component
     public static SystemNotice Show(string text, float seconds = 8f)
     {
         var scene = Scene.Current ?? throw new InvalidOperationException("no scene");
-        var parent = scene.Find("/UIRoot/TopCanvas") ?? scene.Find("/UIRoot")!;
+        var parent = Layer(scene);
         var card = new SceneObject(ObjectName, parent, scene);
         card.Placement.AnchorMin = card.Placement.AnchorMax = new Vector2(0.5f, 1f);
         card.Placement.Pivot = new Vector2(0.5f, 1f);
@@ -76,6 +77,25 @@ public sealed class SystemNotice : Component
         card.AddComponent<Button>().OnClick.AddListener(notice.Close);
         return notice;
     }
+
+    /// <summary>
+    /// "/UIRoot/Notices", after the three canvases: drawn over every screen and hit first, whatever
+    /// screen is shown or brought forward later.
+    /// </summary>
+    public static SceneObject Layer(Scene scene)
+    {
+        var root = scene.Find("/UIRoot") ?? throw new InvalidOperationException("no UI root");
+        var layer = root.Find(LayerName);
+        if (layer is null)
+        {
+            layer = new SceneObject(LayerName, root) { Layer = Layers.UI };
+            layer.Placement.Stretch();
+        }
+        layer.SetAsLastSibling();
+        return layer;
+    }
+
+    public const string LayerName = "Notices";
 
     /// <summary>A screen that could not be built, told to the player (the screen's opener takes them back).</summary>
     public static void ShowScreenFailure(FileFailure failure) => Show(Format(ScreenFailedText, failure.ToString()));
