@@ -8,7 +8,7 @@ namespace Concentric.Desktop.Tests;
 /// The real game started on an asset folder with one file broken: it ends on its error view, which
 /// names the file and the cause (the same line goes to stderr), instead of a black or half-drawn window.
 /// </summary>
-[Collection("window")]
+[Collection(WindowFixture.Collection)]
 public class BrokenAssetProcessTests
 {
     public static TheoryData<string, string, string> Breaks => new()

@@ -34,7 +34,7 @@ public static class GameProcess
     }
 
     /// <summary>A generous bound for the game to start, draw or end on a busy machine.</summary>
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan Bound = Eventually.Bound;
 
     /// <summary>Waits until the game's first frames ran: the start counter reached the store.</summary>
     public static bool WaitForStart(KillableChild game, string dataFolder) =>

@@ -230,9 +230,10 @@ public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
         // A folder the game ran in before holds the phone host's ledger too.
         Concentric.Host.HostLedger.Open(folder.Path, () => new DateTime(2026, 1, 1), out _).Dispose();
         folder.MakeReadOnly();
+        using var config = new TempFolder("concentric-readonly-config"); // the folder under test is the data folder alone
         try
         {
-            using var game = Start(folder.Path, windowSize: WindowSize);
+            using var game = Start(folder.Path, new Dictionary<string, string?> { ["CONCENTRIC_CONFIG_DIR"] = config.Path }, WindowSize);
             Assert.True(game.WaitForErrorLine("read ", Bound), "the store did not say it read the saved game");
             Assert.Contains(game.ErrorLines, l => l.Contains("could not open") && l.Contains("for writing"));
             Assert.True(game.WaitUntil(() => ShowsNotice(game), Bound), "no notice that progress cannot be saved");
@@ -241,15 +242,15 @@ public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
             {
                 Assert.True(game.WaitUntil(() => ShowsHostSheet(game), Bound), "the host's sheet did not come");
                 RealInput.Xdo("windowfocus", "--sync", RealInput.WindowOf(game.Id)!);
-                RealInput.Xdo("key", "Escape");
-                Assert.True(game.WaitUntil(() => !ShowsHostSheet(game), Bound), "the host's sheet did not close");
+                // Escape only while the sheet is up: in the menu it would ask whether to quit.
+                Assert.True(Until(game, () => { if (ShowsHostSheet(game)) RealInput.Xdo("key", "Escape"); }, () => !ShowsHostSheet(game)),
+                    "the host's sheet did not close");
             }
 
             // The board of the saved game: the top row's first cell holds its ring, the third is empty.
             var origin = RealInput.WindowOrigin(game.Id);
-            RealInput.Click(OnScreen(origin, places.MenuBoard));
-            Assert.True(game.WaitUntil(() => CellDifference(game, origin, places.Cells[(0, 0)], places.Cells[(2, 0)]) > 30, Bound),
-                "the saved board is not shown");
+            Assert.True(Until(game, () => RealInput.Click(OnScreen(origin, places.MenuBoard)),
+                () => CellDifference(game, origin, places.Cells[(0, 0)], places.Cells[(2, 0)]) > 30), "the saved board is not shown");
             // Against the board's own shading, which two empty cells differ by.
             var empty = CellDifference(game, origin, places.Cells[(2, 0)], places.Cells[(2, 2)]);
             var ring = CellDifference(game, origin, places.Cells[(0, 0)], places.Cells[(2, 0)]);
@@ -278,8 +279,8 @@ public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
         {
             // Opening a board saves the game in progress: that write fails, and the player hears of it.
             var origin = RealInput.WindowOrigin(game.Id);
-            RealInput.Click(OnScreen(origin, places.MenuBoard));
-            Assert.True(game.WaitForErrorLine("preference store: could not write", Bound), "the failed write was not logged");
+            Assert.True(Until(game, () => RealInput.Click(OnScreen(origin, places.MenuBoard)),
+                () => game.ErrorLines.Any(l => l.Contains("preference store: could not write"))), "the failed write was not logged");
             Assert.True(game.WaitUntil(() => ShowsNotice(game), Bound), "no notice that progress cannot be saved");
             Assert.False(game.HasExited);
         }
