@@ -265,6 +265,23 @@ public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
         }
     }
 
+    [Fact]
+    public void AZeroLengthStore_IsKeptAside_AndThePlayerIsToldWhere()
+    {
+        using var folder = new TempFolder("concentric-emptystore");
+        File.WriteAllBytes(folder.File("prefs.db"), []); // what a crash or a full disk can leave
+        using var game = Start(folder.Path);
+        Assert.True(WaitForStart(game, folder.Path), "the game did not start on a fresh store");
+        var line = Assert.Single(game.ErrorLines, l => l.Contains("could not be read (the file is empty)"));
+        var kept = Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"));
+        Assert.Contains("kept it as " + kept, line);
+        Assert.Equal(0, new FileInfo(kept).Length);
+        if (CanLookAtWindows) Assert.True(game.WaitUntil(() => ShowsNotice(game), Bound), "no notice that the save was damaged");
+        game.Terminate();
+        Assert.True(game.WaitForExit(Bound), "the game did not end");
+        Assert.Equal(0, game.ExitCode);
+    }
+
     [SkippableFact]
     public void OnAFullDisk_ThePlayerIsTold_AndQuittingWritesWhatItCan_AndEndsCleanly()
     {
