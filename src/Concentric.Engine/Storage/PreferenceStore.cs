@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
@@ -41,14 +40,20 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
 
+    private readonly TimeProvider _time;
     private bool _failing;
     private long _nextRetryTicks;
     private bool _disposed;
 
-    /// <summary>Opens (or creates) the store file in <paramref name="folder"/>. Never throws on a bad or missing file.</summary>
-    public PreferenceStore(string folder)
+    /// <summary>
+    /// Opens (or creates) the store file in <paramref name="folder"/>. Never throws on a bad or missing
+    /// file. <paramref name="time"/> paces the retries after a failed write (the system's clock
+    /// unless a test gives its own).
+    /// </summary>
+    public PreferenceStore(string folder, TimeProvider? time = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        _time = time ?? TimeProvider.System;
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         OpenAtStart();
@@ -151,7 +156,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     {
         ThrowIfDisposed();
         if (!HasPendingChanges) return;
-        if (_failing && Stopwatch.GetTimestamp() < _nextRetryTicks) return;
+        if (_failing && _time.GetTimestamp() < _nextRetryTicks) return;
         Write();
     }
 
@@ -254,7 +259,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         if (!_failing)
             Log.Error($"preference store: could not write {PendingChangeCount} changes to {FilePath} ({reason}); keeping them and trying again");
         _failing = true;
-        _nextRetryTicks = Stopwatch.GetTimestamp() + (long)(RetryInterval.TotalSeconds * Stopwatch.Frequency);
+        _nextRetryTicks = _time.GetTimestamp() + (long)(RetryInterval.TotalSeconds * _time.TimestampFrequency);
         return false;
     }
 

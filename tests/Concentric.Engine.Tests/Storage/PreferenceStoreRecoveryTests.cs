@@ -143,11 +143,12 @@ public class PreferenceStoreRecoveryTests
     }
 
     [Fact]
-    public void DiskFull_IsLogged_AndTheChangesAreWrittenWhenThereIsRoomAgain()
+    public void DiskFull_IsLogged_AndTheChangesAreWrittenWhenThereIsRoomAgain_AfterTheBackOff()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture(folder.Path);
-        using (var store = new PreferenceStore(folder.Path))
+        var clock = new ManualClock();
+        using (var store = new PreferenceStore(folder.Path, clock))
         {
             store.SetInt("GoldNum", 1);
             store.Flush();
@@ -157,16 +158,25 @@ public class PreferenceStoreRecoveryTests
             store.SetInt("GoldNum", 2);
             store.SetText("big", new string('x', 200_000));
             Assert.False(store.Flush());
-            store.EndFrame();   // within the retry interval: no second attempt, no second log line
+            store.EndFrame();   // within the back-off: no second attempt, no second log line
             Assert.True(store.HasPendingChanges);
             Assert.Equal(2, store.GetInt("GoldNum"));
             var error = Assert.Single(log.Errors);
             Assert.Contains("could not write", error);
             Assert.Equal(1L, StoreFile.ReadRows(store.FilePath)["GoldNum"]);
 
+            // Room again, but the frames within the back-off do not try.
             SetMaxPages(store, 1_000_000);
-            Assert.True(store.Flush());
+            clock.Advance(PreferenceStore.RetryInterval * 0.9);
+            store.EndFrame();
+            Assert.True(store.HasPendingChanges);
+            Assert.Equal(1L, StoreFile.ReadRows(store.FilePath)["GoldNum"]);
+
+            // The first frame after it writes everything that waited.
+            clock.Advance(PreferenceStore.RetryInterval * 0.2);
+            store.EndFrame();
             Assert.False(store.HasPendingChanges);
+            Assert.Equal(2L, StoreFile.ReadRows(store.FilePath)["GoldNum"]);
         }
         using var reopened = new PreferenceStore(folder.Path);
         Assert.Equal(2, reopened.GetInt("GoldNum"));
