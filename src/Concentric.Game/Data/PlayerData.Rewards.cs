@@ -56,6 +56,25 @@ public sealed partial class PlayerData
 
     private string NowText => StoredDate.ToText(Clock.Now());
 
+    /// <summary>
+    /// A stored date held as its text in <paramref name="cache"/>, read from the store on first use; when
+    /// none is stored (or it is unreadable, logged), now is taken and stored.
+    /// </summary>
+    private DateTime ReadDateOrSaveNow(ref string cache, string key)
+    {
+        if (cache.Length == 0) cache = Preferences.GetString(key, "");
+        if (StoredDate.TryParse(cache, out var date)) return date;
+        if (cache.Length > 0) Log.Error($"stored \"{key}\" = \"{cache}\" is unreadable: taken as now");
+        SaveNow(ref cache, key);
+        return Clock.Now();
+    }
+
+    private void SaveNow(ref string cache, string key)
+    {
+        cache = NowText;
+        Preferences.SetString(key, cache);
+    }
+
     private static void SendGameTime() => MessageCenter.Instance.SendNotification(MessageID.UPDATE_GAMETIME, Array.Empty<object>());
 
     // ================= sign-in =================
@@ -217,27 +236,10 @@ public sealed partial class PlayerData
     }
 
     /// <summary>The date of the last reset or claim of the online gift; now, stored, when there is none.</summary>
-    public DateTime LastGameTime
-    {
-        get
-        {
-            if (lastgifttime.Length == 0) lastgifttime = Preferences.GetString(GameOnlineTimeKey, "");
-            if (!StoredDate.TryParse(lastgifttime, out var date))
-            {
-                if (lastgifttime.Length > 0) Log.Error($"stored \"{GameOnlineTimeKey}\" = \"{lastgifttime}\" is unreadable: taken as now");
-                SaveGameOnlineTime();
-                date = Clock.Now();
-            }
-            return date;
-        }
-    }
+    public DateTime LastGameTime => ReadDateOrSaveNow(ref lastgifttime, GameOnlineTimeKey);
 
     /// <summary>Takes now as the date of the online gift's last reset or claim, and stores it.</summary>
-    public void SaveGameOnlineTime()
-    {
-        lastgifttime = NowText;
-        Preferences.SetString(GameOnlineTimeKey, lastgifttime);
-    }
+    public void SaveGameOnlineTime() => SaveNow(ref lastgifttime, GameOnlineTimeKey);
 
     /// <summary>
     /// The one-second tick of the time spent in the game: a new date starts the day's gifts again from
@@ -469,27 +471,10 @@ public sealed partial class PlayerData
     }
 
     /// <summary>The date of the last share claim or reset; now, stored, when there is none.</summary>
-    public DateTime Last_shareTime
-    {
-        get
-        {
-            if (_last_shareTime.Length == 0) _last_shareTime = Preferences.GetString(ShareTimeKey, "");
-            if (!StoredDate.TryParse(_last_shareTime, out var date))
-            {
-                if (_last_shareTime.Length > 0) Log.Error($"stored \"{ShareTimeKey}\" = \"{_last_shareTime}\" is unreadable: taken as now");
-                SaveShareTime();
-                date = Clock.Now();
-            }
-            return date;
-        }
-    }
+    public DateTime Last_shareTime => ReadDateOrSaveNow(ref _last_shareTime, ShareTimeKey);
 
     /// <summary>Takes now as the date of the last share claim or reset, and stores it.</summary>
-    public void SaveShareTime()
-    {
-        _last_shareTime = NowText;
-        Preferences.SetString(ShareTimeKey, _last_shareTime);
-    }
+    public void SaveShareTime() => SaveNow(ref _last_shareTime, ShareTimeKey);
 
     /// <summary>A new date starts the count again; a clock set back before the stored date uses the day's share up.</summary>
     public void UpdateShareCount()
