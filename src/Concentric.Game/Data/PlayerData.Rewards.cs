@@ -111,6 +111,7 @@ public sealed partial class PlayerData
         var row = ConfigManager.Instance.SignData?.GetData((uint)day);
         if (row is null) return null;
         var list = CommonFunction.AccessStoreItem(row.AllItem, "", doublenum);
+        Services.GameAnalyticsManager.Instance.GetReward(doublenum == 1 ? "Sign" : "SignDouble", day);
         var next = day + 1 > SignDayCount ? 1 : day + 1;
         Preferences.SetString(DailyRewardKey, NowText + "_" + next.ToString(CultureInfo.InvariantCulture));
         ChangeDailyRewardEvent?.Invoke();

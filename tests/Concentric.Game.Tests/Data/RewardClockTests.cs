@@ -68,6 +68,9 @@ public class RewardClockTests : GameDataTest
         }
         Assert.Equal(script.Length, events);
         Assert.Equal(StoredDate.ToText(Day0.Date.AddDays(7).AddHours(8)) + "_2", Preferences.GetString(PlayerData.DailyRewardKey));
+        var rewards = GameTestScene.Host.Calls.Where(c => c.Method == "CustomEvent").Select(c => (string)c.Args[0]!)
+            .Where(e => e.StartsWith("Reward_", StringComparison.Ordinal));
+        Assert.Equal(["Reward_Sign_1", "Reward_Sign_2", "Reward_SignDouble_3", "Reward_Sign_4", "Reward_Sign_5", "Reward_Sign_6", "Reward_Sign_1"], rewards);
     }
 
     [Fact]
