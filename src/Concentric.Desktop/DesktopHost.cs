@@ -36,6 +36,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private bool _backReleasedPending;
     private bool _submitReleasedPending;
     private bool _mouseWasDown;
+    private bool _touchOnHostView;
     private bool _mouseButtonEvents;
     private readonly Queue<(bool Down, int X, int Y)> _mouseButtons = new();
     private bool _sentFirstResume;
@@ -133,9 +134,6 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         Concentric.Engine.Audio.AudioDevices.RegisterClipLoader();
         StartupTrace?.Invoke("AudioDevice");
         Concentric.Engine.Audio.AudioDevices.Current = Audio.MonoGameAudioDevice.Open();
-        StartupTrace?.Invoke("DefaultFont");
-        var font = Concentric.Engine.Assets.AssetLoaders.Load<IFontFace>("Font/NotoSansCJKsc-Regular");
-        if (font is not null) Concentric.Engine.Ui.FontLibrary.Default = font;
         Concentric.Engine.Ui.EventSystem.For(Scene);
         StartupTrace?.Invoke("BuildScene");
         _build(this);
@@ -183,30 +181,38 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         _pacer.WaitForSlot(PacedFrameRate());
         // While a host screen is open it takes the pointer and the keys; the game sees none.
         var overlay = Overlay;
-        var input = overlay is { TakesInput: true } ? overlay.Scene.Input : Scene.Input;
-        if (input != Scene.Input) Scene.Input.PointerHeld = false;
+        var keys = overlay is { TakesInput: true } ? overlay.Scene.Input : Scene.Input;
         var mouse = Mouse.GetState(Window);
         var pointer = new Vector2(mouse.X, mouse.Y);
+        bool pressed, released;
         if (_mouseButtonEvents)
         {
-            pointer = TakeMouseButtons(input, pointer);
+            (pointer, pressed, released) = TakeMouseButtons(pointer);
         }
         else
         {
             var down = mouse.LeftButton == ButtonState.Pressed;
-            input.PointerPressed |= down && !_mouseWasDown;
-            input.PointerReleased |= !down && _mouseWasDown;
+            pressed = down && !_mouseWasDown;
+            released = !down && _mouseWasDown;
             _mouseWasDown = down;
         }
+        var position = WindowToDesign(pointer);
+        // A touch that begins on one of the host's views (its banner) is the host's until it ends.
+        if (pressed) _touchOnHostView = overlay is { TakesInput: false } && overlay.TakesPointerAt(position);
+        var input = _touchOnHostView && overlay is not null ? overlay.Scene.Input : keys;
+        if (input != Scene.Input) Scene.Input.PointerHeld = false;
+        input.PointerPressed |= pressed;
+        input.PointerReleased |= released;
         input.PointerHeld = _mouseWasDown;
-        input.PointerPosition = WindowToDesign(pointer);
-        input.BackReleased |= _backReleasedPending;
-        input.SubmitReleased |= _submitReleasedPending;
+        input.PointerPosition = position;
+        if (!_mouseWasDown) _touchOnHostView = false;
+        keys.BackReleased |= _backReleasedPending;
+        keys.SubmitReleased |= _submitReleasedPending;
         _backReleasedPending = false;
         _submitReleasedPending = false;
         if (_typed.Length > 0)
         {
-            input.TypedText += _typed.ToString();
+            keys.TypedText += _typed.ToString();
             _typed.Clear();
         }
 
@@ -247,9 +253,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     /// Applies this frame's button events: at most one press and one release, press first, so a
     /// tap inside one frame is a whole click; a press after a release waits for the next frame, and
     /// so does a release away from this frame's press (a flick is a drag: down here, up there).
-    /// Returns the pointer position of the last event taken (else the mouse's own).
+    /// Returns the pointer position of the last event taken (else the mouse's own) and whether a
+    /// press and a release were taken.
     /// </summary>
-    private Vector2 TakeMouseButtons(Engine.Input.InputState input, Vector2 pointer)
+    private (Vector2 Pointer, bool Pressed, bool Released) TakeMouseButtons(Vector2 pointer)
     {
         const int TapSlop = 4; // pixels a tap may wander between its press and its release
         bool pressed = false, released = false;
@@ -273,9 +280,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
                 pointer = new Vector2(e.X, e.Y);
             }
         }
-        input.PointerPressed |= pressed;
-        input.PointerReleased |= released;
-        return pointer;
+        return (pointer, pressed, released);
     }
 
     protected override void Draw(GameTime gameTime)

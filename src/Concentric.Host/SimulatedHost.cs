@@ -37,6 +37,7 @@ public sealed class SimulatedHost : IHostSdk, IHostOverlay, IDisposable
     private readonly SceneObject _root;
     private readonly SceneObject _sheetLayer;
     private SceneObject? _banner;
+    private bool _bannerAtBottom;
     private SceneObject? _native;
     private SceneObject? _sheetRoot;
     private HostCodes? _codes;
@@ -106,6 +107,13 @@ public sealed class SimulatedHost : IHostSdk, IHostOverlay, IDisposable
     public int WaitingSheets => _waiting.Count;
 
     public bool TakesInput => Sheet is not null;
+
+    /// <summary>The banner is a view of the phone's own: it takes the presses on its strip, and a press there opens nothing.</summary>
+    public bool TakesPointerAt(Vector2 point)
+    {
+        if (_banner is null || point.X < 0 || point.X > Scene.DesignSize.X) return false;
+        return _bannerAtBottom ? point.Y >= Scene.DesignSize.Y - BannerHeight && point.Y <= Scene.DesignSize.Y : point.Y >= 0 && point.Y <= BannerHeight;
+    }
 
     /// <summary>The banner strip, while shown.</summary>
     public SceneObject? Banner => _banner;
@@ -283,6 +291,7 @@ public sealed class SimulatedHost : IHostSdk, IHostOverlay, IDisposable
         HostUi.Label(strip, "Caption", HostCaptions.BannerTitle + "（" + HostCaptions.Simulated + "）· " + eventType, 28, Color.White,
             new Vector2(0, 0), new Vector2(640, 60));
         _banner = strip;
+        _bannerAtBottom = bottom;
     }
 
     private void HideBanner()

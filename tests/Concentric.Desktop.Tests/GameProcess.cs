@@ -34,7 +34,7 @@ public static class GameProcess
     }
 
     /// <summary>A generous bound for the game to start, draw or end on a busy machine.</summary>
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan Bound = Eventually.Bound;
 
     /// <summary>Waits until the game's first frames ran: the start counter reached the store.</summary>
     public static bool WaitForStart(KillableChild game, string dataFolder) =>
@@ -92,4 +92,39 @@ public static class GameProcess
         }
         return all == 0 ? 0 : hits / (double)all;
     }
+}
+
+/// <summary>
+/// A copy of the game's asset folder for one test, made of links to the real files, in which a test
+/// replaces or removes the few it breaks. Removed when the test ends.
+/// </summary>
+public sealed class AssetCopy : IDisposable
+{
+    private readonly TempFolder _folder = new("concentric-assets");
+
+    public AssetCopy()
+    {
+        var root = Concentric.Engine.Platform.AppPaths.AssetRoot;
+        foreach (var dir in Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(Root, Path.GetRelativePath(root, dir)));
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+            File.CreateSymbolicLink(Path.Combine(Root, Path.GetRelativePath(root, file)), file);
+    }
+
+    public string Root => _folder.Path;
+
+    /// <summary>The real bytes of an asset file ("Atlas/UIAtlas.png").</summary>
+    public byte[] Original(string file) => File.ReadAllBytes(Path.Combine(Concentric.Engine.Platform.AppPaths.AssetRoot, file));
+
+    /// <summary>Puts <paramref name="bytes"/> in place of the file (the link to the real one goes).</summary>
+    public void Replace(string file, byte[] bytes)
+    {
+        var path = Path.Combine(Root, file);
+        File.Delete(path);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    public void Remove(string file) => File.Delete(Path.Combine(Root, file));
+
+    public void Dispose() => _folder.Dispose();
 }

@@ -2,6 +2,8 @@ using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Scenes;
 using Concentric.Game.Core;
 using Concentric.Game.Core.States;
+using Concentric.Game.Data;
+using Concentric.Game.Economy;
 using Concentric.Game.Services;
 using Concentric.Host;
 using Microsoft.Data.Sqlite;
@@ -132,8 +134,16 @@ public sealed class HostWindowTests : WindowTest
     {
         Host.Settings.Pay = PayOutcome.Ask;
         var before = Host.Call<float>("getPayAmount");
+        var gold = PlayerData.Instance.GoldNum;
+        var coins = PlayerData.Instance.BuyDoubleState("2") ? 2600 : 1300;
         using var log = new LogLines();
-        DovaroSdkTools.instance.BuyProduct(new Product { productId = "2", productName = "1300金币", productDesc = "获得1300金币", price = 12 });
+        // A buyer as the store's coin-pack row is: it grants the pack and flies it to the coin bar.
+        Assert.True(PurchaserManager.Instance.BuyProductID("2", product =>
+        {
+            var granted = PurchaserManager.GrantPaidPack(Game.Core.Config.ConfigManager.Instance.StoreGoldData!.GetDataByProductId(product.productId)!);
+            CommonFunction.AccessStoreItemFlyAnim(granted, ResBarUI.CenterTrans!, ResBarUI.BagIconTrans!, ResBarUI.GoldIconTrans!,
+                ResBarUI.GoldBarTrans, ResBarUI.GoldText);
+        }));
         RunUntil(() => Host.Sheet is PaymentSheet);
         RunRealFor(0.3f);
         Save("Host-Payment");
@@ -144,8 +154,66 @@ public sealed class HostWindowTests : WindowTest
         Assert.DoesNotContain(log.Messages, m => m.StartsWith("购买成功回调", StringComparison.Ordinal));
         RunUntil(() => log.Messages.Contains("购买成功回调2"), 5);
         Assert.Equal(before + 12, Host.Call<float>("getPayAmount"));
-        Host.Call("reportOrderComplete", "2", false);
+        // The game granted the pack and then reported the order complete.
+        Assert.Equal(gold + coins, PlayerData.Instance.GoldNum);
         Assert.DoesNotContain(("2", 12L), PendingOrders());
+        Assert.False(PurchaserManager.Instance.IsPurchasePending);
+        // The coins land and the bar counts up to the new balance.
+        RunUntil(() => ResBarUI.GoldText!.Content == PlayerData.Instance.GoldNum.ToString(System.Globalization.CultureInfo.InvariantCulture), 10);
+    }
+
+    /// <summary>
+    /// The banner is a view of the phone's own above the game: a press on its strip goes to it and
+    /// opens nothing; a widget that reaches above the strip still takes presses there.
+    /// </summary>
+    [Fact]
+    public void TheBanner_TakesThePressesOnItsStrip_AndTheGameKeepsThoseAboveIt()
+    {
+        const float scale = 0.625f; // the 450×800 window shows the 720×1280 design area
+        var ads = GameADManager.Instance;
+        ads.HideBannerAd();
+        ads.ShowBannerAd("main", true);
+        ads.ShowBannerAd("main", true);
+        // Like the menu's bottom row: a button from 41 to 151 units above the bottom edge, the banner 88 high.
+        var clicks = 0;
+        var probe = new SceneObject("BannerProbe", Window.Scene.Find("/UIRoot/TopCanvas"));
+        probe.Placement.AnchorMin = probe.Placement.AnchorMax = new System.Numerics.Vector2(0.5f, 0);
+        probe.Placement.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        probe.Placement.AnchoredPosition = new System.Numerics.Vector2(0, 96);
+        probe.Placement.SizeDelta = new System.Numerics.Vector2(240, 110);
+        probe.AddComponent<Engine.Ui.Image>().Color = new Engine.Rendering.Color(0.2f, 0.6f, 1f);
+        probe.AddComponent<Engine.Ui.Button>().OnClick.AddListener(() => clicks++);
+        try
+        {
+            RunRealFor(0.1f);
+            Assert.NotNull(Host.Banner);
+            void Tap(float above)
+            {
+                var (x, y) = ((int)MathF.Round(360 * scale), (int)MathF.Round((1280 - above) * scale));
+                Window.Host.OnMouseButton(true, x, y);
+                Window.Host.OnMouseButton(false, x, y);
+                RunRealFor(0.05f);
+            }
+            Tap(above: 60);
+            Assert.Equal(0, clicks);
+            Tap(above: 120);
+            Assert.Equal(1, clicks);
+            // A touch begun on the banner stays the banner's, wherever it is let go.
+            Window.Host.OnMouseButton(true, (int)(360 * scale), (int)((1280 - 40) * scale));
+            RunRealFor(0.05f);
+            Window.Host.OnMouseButton(false, (int)(360 * scale), (int)((1280 - 120) * scale));
+            RunRealFor(0.05f);
+            Assert.Equal(1, clicks);
+            // Without the banner the whole button takes presses again.
+            ads.HideBannerAd();
+            RunRealFor(0.05f);
+            Tap(above: 60);
+            Assert.Equal(2, clicks);
+        }
+        finally
+        {
+            probe.Destroy();
+        }
     }
 
     [Fact]

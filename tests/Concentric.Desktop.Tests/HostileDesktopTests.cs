@@ -185,15 +185,122 @@ public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
         }
     }
 
+    /// <summary>
+    /// Whether the window shows a notice card at its top: its coral stripe runs down the card's left
+    /// edge (perhaps dimmed by a sheet of the phone host over the game).
+    /// </summary>
+    private static bool ShowsNotice(KillableChild game)
+    {
+        var window = RealInput.WindowOf(game.Id);
+        if (window is null) return false;
+        var shot = Screenshot(window);
+        return Share(shot, (r, g, b) => r > 60 && r > 1.8 * g && r > 1.8 * b, 0.058f, 0.025f, 0.067f, 0.06f) > 0.5;
+    }
+
+    /// <summary>Whether a sheet of the phone host (a light panel) covers the middle of the window.</summary>
+    private static bool ShowsHostSheet(KillableChild game) =>
+        Share(Screenshot(RealInput.WindowOf(game.Id)!), (r, g, b) => r > 235 && g > 235 && b > 235, 0.2f, 0.4f, 0.8f, 0.45f) > 0.6;
+
+    /// <summary>How different two cells of the board look: the summed difference of their mean colours (0–765).</summary>
+    private static double CellDifference(KillableChild game, (int X, int Y) origin, Vector2 a, Vector2 b)
+    {
+        using var shot = Screenshot(RealInput.WindowOf(game.Id)!);
+        double Mean(Vector2 canvas, int channel)
+        {
+            var (sx, sy) = OnScreen((0, 0), canvas);
+            long sum = 0, n = 0;
+            for (var y = sy - 20; y < sy + 20; y++)
+            for (var x = sx - 20; x < sx + 20; x++)
+            {
+                sum += shot.Pixels[(y * shot.Width + x) * 4 + channel];
+                n++;
+            }
+            return sum / (double)n;
+        }
+        return Enumerable.Range(0, 3).Sum(c => Math.Abs(Mean(a, c) - Mean(b, c)));
+    }
+
     [SkippableFact]
-    public void OnAFullDisk_QuittingWritesWhatItCan_LogsTheFailure_AndEndsCleanly()
+    public void OnAReadOnlyDataFolder_TheSavedGameIsShown_AndThePlayerIsToldProgressCannotBeSaved()
+    {
+        Skip.IfNot(RealInput.Available && CanLookAtWindows, SkipWithoutDisplay);
+        var places = ReadPlaces();
+        using var folder = new TempFolder("concentric-readonly");
+        SeedClassicGame(folder.Path);
+        // A folder the game ran in before holds the phone host's ledger too.
+        Concentric.Host.HostLedger.Open(folder.Path, () => new DateTime(2026, 1, 1), out _).Dispose();
+        folder.MakeReadOnly();
+        using var config = new TempFolder("concentric-readonly-config"); // the folder under test is the data folder alone
+        try
+        {
+            using var game = Start(folder.Path, new Dictionary<string, string?> { ["CONCENTRIC_CONFIG_DIR"] = config.Path }, WindowSize);
+            Assert.True(game.WaitForErrorLine("read ", Bound), "the store did not say it read the saved game");
+            Assert.Contains(game.ErrorLines, l => l.Contains("could not open") && l.Contains("for writing"));
+            Assert.True(game.WaitUntil(() => ShowsNotice(game), Bound), "no notice that progress cannot be saved");
+            // The phone host cannot open its ledger there either and says so in a sheet over the game; Escape closes it.
+            if (game.ErrorLines.Any(l => l.Contains("could not open the ledger")))
+            {
+                Assert.True(game.WaitUntil(() => ShowsHostSheet(game), Bound), "the host's sheet did not come");
+                RealInput.Xdo("windowfocus", "--sync", RealInput.WindowOf(game.Id)!);
+                // Escape only while the sheet is up: in the menu it would ask whether to quit.
+                Assert.True(Until(game, () => { if (ShowsHostSheet(game)) RealInput.Xdo("key", "Escape"); }, () => !ShowsHostSheet(game)),
+                    "the host's sheet did not close");
+            }
+
+            // The board of the saved game: the top row's first cell holds its ring, the third is empty.
+            var origin = RealInput.WindowOrigin(game.Id);
+            Assert.True(Until(game, () => RealInput.Click(OnScreen(origin, places.MenuBoard)),
+                () => CellDifference(game, origin, places.Cells[(0, 0)], places.Cells[(2, 0)]) > 30), "the saved board is not shown");
+            // Against the board's own shading, which two empty cells differ by.
+            var empty = CellDifference(game, origin, places.Cells[(2, 0)], places.Cells[(2, 2)]);
+            var ring = CellDifference(game, origin, places.Cells[(0, 0)], places.Cells[(2, 0)]);
+            Assert.True(ring > 4 * empty, $"a cell with a ring differs by {ring} from an empty one, two empty ones by {empty}");
+            game.Terminate();
+            Assert.True(game.WaitForExit(Bound), "the game did not end");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            folder.Release();
+        }
+    }
+
+    [Fact]
+    public void AZeroLengthStore_IsKeptAside_AndThePlayerIsToldWhere()
+    {
+        using var folder = new TempFolder("concentric-emptystore");
+        File.WriteAllBytes(folder.File("prefs.db"), []); // what a crash or a full disk can leave
+        using var game = Start(folder.Path);
+        Assert.True(WaitForStart(game, folder.Path), "the game did not start on a fresh store");
+        var line = Assert.Single(game.ErrorLines, l => l.Contains("could not be read (the file is empty)"));
+        var kept = Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"));
+        Assert.Contains("kept it as " + kept, line);
+        Assert.Equal(0, new FileInfo(kept).Length);
+        if (CanLookAtWindows) Assert.True(game.WaitUntil(() => ShowsNotice(game), Bound), "no notice that the save was damaged");
+        game.Terminate();
+        Assert.True(game.WaitForExit(Bound), "the game did not end");
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    [SkippableFact]
+    public void OnAFullDisk_ThePlayerIsTold_AndQuittingWritesWhatItCan_AndEndsCleanly()
     {
         Skip.IfNot(TempFolder.CanMount, "a full disk is a small RAM disk, which only root can mount");
+        var places = RealInput.Available ? ReadPlaces() : null;
         using var disk = new TempFolder("concentric-fulldisk");
         disk.MountSmallDisk(2048);
-        using var game = Start(disk.Path);
+        using var game = Start(disk.Path, windowSize: WindowSize);
         Assert.True(WaitForStart(game, disk.Path), "the game did not start");
         Fill(disk);
+        if (places is not null && CanLookAtWindows)
+        {
+            // Opening a board saves the game in progress: that write fails, and the player hears of it.
+            var origin = RealInput.WindowOrigin(game.Id);
+            Assert.True(Until(game, () => RealInput.Click(OnScreen(origin, places.MenuBoard)),
+                () => game.ErrorLines.Any(l => l.Contains("preference store: could not write"))), "the failed write was not logged");
+            Assert.True(game.WaitUntil(() => ShowsNotice(game), Bound), "no notice that progress cannot be saved");
+            Assert.False(game.HasExited);
+        }
         game.Terminate(); // the quit hooks save the player data: the store's write fails, and so does the log's
         Assert.True(game.WaitForExit(Bound), "the game did not end");
         Assert.Equal(0, game.ExitCode);

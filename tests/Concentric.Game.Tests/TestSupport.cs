@@ -82,6 +82,7 @@ internal static class GameTestScene
         Singleton<UIManager>.ResetForTests();
         Singleton<ConfigManager>.ResetForTests();
         MonoSingleton<GameADManager>.ResetForTests();
+        MonoSingleton<GameAnalyticsManager>.ResetForTests();
         GameADManager.ResetStaticsForTests();
         Singleton<PurchaserManager>.ResetForTests();
         PurchaserManager.ResetStaticsForTests();
@@ -91,7 +92,7 @@ internal static class GameTestScene
         Singleton<RateUsManager>.ResetForTests();
         Singleton<Concentric.Game.Legacy.ShareManager>.ResetForTests();
         MonoSingleton<Concentric.Game.Legacy.ScreenShotTool>.ResetForTests();
-        PlayerData.ShowMarket = PlayerData.HostShowMarket;
+        PlayerData.ResetStaticsForTests();
         RateUsManager.OpenAPPinMarket = () => { };
         CommonFunction.ColorModeSource = () => 0;
         SystemRandomSource.Shared = new SystemRandomSource(seed);

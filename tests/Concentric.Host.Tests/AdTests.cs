@@ -191,6 +191,25 @@ public class AdTests
     }
 
     [Fact]
+    public void Banner_TakesThePointerOnItsOwnStripOnly()
+    {
+        using var rig = new PhoneRig();
+        // Design points, y down as the pointer has them: the strip is the 88 units at its edge.
+        (float X, float Y, bool Bottom, bool Top)[] points =
+        {
+            (360, 1279, true, false), (0, 1192, true, false), (720, 1230, true, false), (360, 1191, false, false),
+            (-1, 1250, false, false), (721, 1250, false, false), (360, 0, false, true), (360, 88, false, true), (360, 89, false, false),
+        };
+        Assert.DoesNotContain(points, p => rig.Host.TakesPointerAt(new System.Numerics.Vector2(p.X, p.Y)));
+        rig.Host.Call("openBannerADBottom", "main");
+        foreach (var p in points) Assert.True(p.Bottom == rig.Host.TakesPointerAt(new(p.X, p.Y)), $"bottom banner at {p}");
+        rig.Host.Call("openBannerADTop", "main");
+        foreach (var p in points) Assert.True(p.Top == rig.Host.TakesPointerAt(new(p.X, p.Y)), $"top banner at {p}");
+        rig.Host.Call("closeBannerAD");
+        Assert.DoesNotContain(points, p => rig.Host.TakesPointerAt(new System.Numerics.Vector2(p.X, p.Y)));
+    }
+
+    [Fact]
     public void NativeAd_IsPlacedAtItsWindowRectangle_AndReloadsAfterItIsHidden()
     {
         using var rig = new PhoneRig(s => s.AdLoadSeconds = 1);

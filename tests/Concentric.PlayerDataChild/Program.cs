@@ -10,6 +10,11 @@
 //                     saved game as the file holds it after every move (PlaySession). Runs until killed.
 //   debuglog <folder> hands DebugLog.Lines lines to the debug logger's file (data folder <folder>), prints
 //                     "queued" and ends at once, without waiting for the file.
+//   buy <folder> <stop>   with the simulated phone on the folder (the test forced payments to succeed), buys
+//                     coin pack "3" through the purchase service and stops for good at one step of it
+//                     (PurchaseSession.Stops), after printing that step's name. The test kills it there.
+//   check <folder>    the next start on the same folder: runs until every delivered order is credited, then
+//                     prints "gold <n> bombs <n> pending <n> paid <total>" and ends.
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
 using Concentric.Engine.Scenes;
@@ -22,9 +27,11 @@ using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
 using Concentric.Game.Play;
 
+if (args is ["buy", var buyFolder, var stop] && PurchaseSession.Stops.Contains(stop)) return PurchaseSession.Buy(buyFolder, stop);
+if (args is ["check", var checkFolder]) return PurchaseSession.Check(checkFolder);
 if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "debuglog"))
 {
-    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|debuglog <folder>");
+    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|debuglog <folder> | buy <folder> <stop> | check <folder>");
     return 2;
 }
 

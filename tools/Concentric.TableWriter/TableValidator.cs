@@ -35,8 +35,12 @@ public static partial class TableValidator
         [67] = 0, [68] = 0, [69] = 0, [70] = 0, [71] = 0, [72] = 2, [74] = 0, [76] = 0, [77] = 0,
         [78] = 0, [79] = 0, [90] = 1, [96] = 0, [97] = 0, [104] = 1, [105] = 1, [106] = 0,
         [110] = 0, [111] = 0, [112] = 3, [113] = 0,
+        // A purchase asked for while a payment still waits for its answer.
+        [114] = 0,
         // The main menu's title and best-score label.
         [120] = 0, [121] = 0,
+        // The notices of a save that cannot be written, a damaged save kept aside, a screen that failed.
+        [130] = 1, [131] = 1, [132] = 1,
         // The age notice; the result screen's labels, badge and buttons.
         [140] = 0, [141] = 0, [142] = 0, [144] = 0, [145] = 0, [146] = 0, [147] = 0, [148] = 0,
         [149] = 0, [150] = 0, [151] = 0, [152] = 0,

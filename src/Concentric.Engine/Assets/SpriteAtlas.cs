@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Concentric.Engine.Rendering;
+using Concentric.Engine.Text;
 
 namespace Concentric.Engine.Assets;
 
@@ -42,50 +43,77 @@ public sealed class SpriteAtlas
         return new SpriteAtlas(name, sprites);
     }
 
-    /// <summary>Loads "Atlas/{name}" from the resource root; null when either file is missing.</summary>
+    /// <summary>
+    /// Loads "Atlas/{name}" from the resource root; null when it is not there. A description without
+    /// its picture, a picture that does not decode or a description that does not parse throws
+    /// <see cref="AssetLoadException"/> naming the file.
+    /// </summary>
     public static SpriteAtlas? Load(string path, IGraphicsFactory graphics)
     {
         var json = AssetFiles.ReadText(path, ".atlas.json");
         if (json is null) return null;
-        var texture = graphics is ITextureDecoder decoder ? TexturePrefetch.Take(path, decoder) : null;
-        if (texture is null)
+        var texture = (graphics is ITextureDecoder decoder ? TexturePrefetch.Take(path, decoder) : null)
+            ?? LoadTexture(path, graphics)
+            ?? throw new AssetLoadException(path + ".png", "the file is missing (the atlas's description is there)");
+        try
         {
-            var png = AssetFiles.ReadBytes(path, ".png");
-            if (png is null) return null;
-            texture = graphics.LoadTexture(png);
+            return Parse(Path.GetFileName(path), texture, json);
         }
-        return Parse(Path.GetFileName(path), texture, json);
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new AssetLoadException(path + ".atlas.json", "the atlas's description is damaged (" + e.Message + ")", e);
+        }
     }
 
-    /// <summary>Loads a single image "Image/{name}" (scale 2, 9-slice insets from an optional "{name}.json").</summary>
+    /// <summary>Loads a single image "Image/{name}" (scale 2, 9-slice insets from an optional "{name}.json"); null when it is not there.</summary>
     public static Sprite? LoadImage(string path, IGraphicsFactory graphics)
     {
-        var texture = graphics is ITextureDecoder decoder ? TexturePrefetch.Take(path, decoder) : null;
-        if (texture is null)
-        {
-            var png = AssetFiles.ReadBytes(path, ".png");
-            if (png is null) return null;
-            texture = graphics.LoadTexture(png);
-        }
+        var texture = (graphics is ITextureDecoder decoder ? TexturePrefetch.Take(path, decoder) : null) ?? LoadTexture(path, graphics);
+        if (texture is null) return null;
         var scale = 2f;
         var border = default(Borders);
         var json = AssetFiles.ReadText(path, ".json");
         if (json is not null)
         {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.TryGetProperty("scale", out var s)) scale = s.GetSingle();
-            if (doc.RootElement.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
-                border = new Borders(b[0].GetInt32(), b[1].GetInt32(), b[2].GetInt32(), b[3].GetInt32());
+            try
+            {
+                using var doc = JsonDocument.Parse(json);
+                if (doc.RootElement.TryGetProperty("scale", out var s)) scale = s.GetSingle();
+                if (doc.RootElement.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
+                    border = new Borders(b[0].GetInt32(), b[1].GetInt32(), b[2].GetInt32(), b[3].GetInt32());
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                throw new AssetLoadException(path + ".json", "the picture's description is damaged (" + e.Message + ")", e);
+            }
         }
         return new Sprite(Path.GetFileName(path), texture, new TexelRect(0, 0, texture.Width, texture.Height), scale, border);
     }
 
-    /// <summary>
-    /// The font names the game asks for stand for the faces we ship: "Font/fonts.json" maps a name
-    /// to the file that serves it.
-    /// </summary>
-    private static byte[]? ReadAliasedFont(string path)
+    /// <summary>The texture of "{path}.png"; null when there is no such file. A file that does not decode throws naming it.</summary>
+    private static ITexture? LoadTexture(string path, IGraphicsFactory graphics)
     {
+        var png = AssetFiles.ReadBytes(path, ".png");
+        if (png is null) return null;
+        try
+        {
+            return graphics.LoadTexture(png);
+        }
+        catch (Exception e) when (TexturePrefetch.IsDecodeFailure(e))
+        {
+            throw new AssetLoadException(path + ".png", TexturePrefetch.Describe(png, e), e);
+        }
+    }
+
+    /// <summary>
+    /// The font file of an asset path (without extension), relative to the resource root: the font
+    /// itself, else the file that "Font/fonts.json" names for it; null when there is none.
+    /// </summary>
+    private static string? FindFont(string path)
+    {
+        if (FontFileOf(path) is { } own) return own;
+        // The font names the game asks for stand for the faces we ship: "Font/fonts.json" maps a name
+        // to the file that serves it.
         var folder = Path.GetDirectoryName(path)?.Replace('\\', '/') ?? "";
         var json = AssetFiles.ReadText(string.IsNullOrEmpty(folder) ? "fonts" : folder + "/fonts", ".json");
         if (json is null) return null;
@@ -93,8 +121,24 @@ public sealed class SpriteAtlas
         if (!doc.RootElement.TryGetProperty(Path.GetFileName(path), out var target)) return null;
         var file = target.GetString();
         if (file is null) return null;
-        var aliased = string.IsNullOrEmpty(folder) ? file : folder + "/" + file;
-        return AssetFiles.ReadBytes(aliased, ".otf", ".ttf");
+        return FontFileOf(string.IsNullOrEmpty(folder) ? file : folder + "/" + file);
+    }
+
+    private static string? FontFileOf(string path)
+    {
+        foreach (var ext in new[] { ".otf", ".ttf" })
+            if (AssetFiles.Find(path, ext) is not null) return path + ext;
+        return null;
+    }
+
+    /// <summary>Loads a font; a file that is not a whole font throws naming it, before the rasteriser can trip over it.</summary>
+    private static IFontFace? LoadFont(string path, IGraphicsFactory graphics)
+    {
+        var file = FindFont(path);
+        if (file is null) return null;
+        var bytes = AssetFiles.ReadBytes(file, "")!;
+        if (FontFile.Problem(bytes) is { } problem) throw new AssetLoadException(file, problem);
+        return graphics.LoadFont(Path.GetFileName(path), bytes);
     }
 
     /// <summary>Registers the loaders of textures, atlases, sprites, fonts and bytes for a backend.</summary>
@@ -102,12 +146,8 @@ public sealed class SpriteAtlas
     {
         AssetLoaders.Register(path => Load(path, graphics));
         AssetLoaders.Register(path => LoadImage(path, graphics));
-        AssetLoaders.Register<ITexture>(path => AssetFiles.ReadBytes(path, ".png") is { } png ? graphics.LoadTexture(png) : null);
-        AssetLoaders.Register<IFontFace>(path =>
-        {
-            var bytes = AssetFiles.ReadBytes(path, ".otf", ".ttf") ?? ReadAliasedFont(path);
-            return bytes is null ? null : graphics.LoadFont(Path.GetFileName(path), bytes);
-        });
+        AssetLoaders.Register(path => LoadTexture(path, graphics));
+        AssetLoaders.Register(path => LoadFont(path, graphics));
         AssetLoaders.Register<byte[]>(path => AssetFiles.ReadBytes(path, ".bytes", ""));
     }
 }

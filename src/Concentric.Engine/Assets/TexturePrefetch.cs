@@ -78,14 +78,37 @@ public static class TexturePrefetch
                         var bytes = AssetFiles.ReadBytes(path, ".png");
                         return bytes is null ? null : decode(bytes);
                     }
-                    catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+                    catch (IOException e)
                     {
-                        Log.Warning($"{path}: not decoded ahead ({e.Message})");
+                        Log.Warning($"{path}.png: not decoded ahead ({e.Message})");
+                        return null;
+                    }
+                    catch (Exception e) when (IsDecodeFailure(e))
+                    {
+                        // The main thread's own load says it again and stops there.
+                        Log.Warning($"{path}.png: not decoded ahead ({Describe(AssetFiles.ReadBytes(path, ".png") ?? [], e)})");
                         return null;
                     }
                 });
             }
         }
+    }
+
+    /// <summary>Whether an exception of a picture decoder means the bytes are not a picture it can read.</summary>
+    internal static bool IsDecodeFailure(Exception e) =>
+        e is InvalidDataException or InvalidOperationException or ArgumentException or NotSupportedException or IndexOutOfRangeException;
+
+    /// <summary>What is wrong with a PNG file that did not decode, in plain words (the decoder's own message is often blank).</summary>
+    internal static string Describe(byte[] png, Exception e)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (png.Length == 0) return "the file is empty";
+        if (png.Length < signature.Length || !png.AsSpan(0, signature.Length).SequenceEqual(signature)) return "the file is not a PNG picture";
+        // The decoder's message is sometimes a run of blanks or control characters: say nothing of it then.
+        var detail = e.Message.Trim();
+        return !detail.Any(char.IsLetter) || detail == "This image format is not supported"
+            ? "the picture cannot be decoded: the file is cut short or damaged"
+            : "the picture cannot be decoded: the file is cut short or damaged (" + detail + ")";
     }
 
     /// <summary>The texture of a prefetched path (waiting for its decoding), or null when it was not prefetched.</summary>

@@ -154,5 +154,5 @@ public sealed class LayoutAsset : ISceneTemplate
     }
 
     private LayoutException Missing(AssetPlan a, string why) =>
-        new(File, a.Line, $"{a.Kind.ToString().ToLowerInvariant()} \"{a.Name}\"{why}");
+        new(File, a.Line, $"{a.Kind.ToString().ToLowerInvariant()} \"{a.Name}\"{why}") { MissingAsset = a.Name };
 }

@@ -19,4 +19,7 @@ public sealed class LayoutException : Exception
 
     /// <summary>The message without its location.</summary>
     public string Detail { get; }
+
+    /// <summary>The name of the sprite or font the layout names and that could not be found, or null.</summary>
+    public string? MissingAsset { get; init; }
 }

@@ -51,8 +51,14 @@ public sealed class HeadlessHost : IPlatformServices
     /// <summary>The host's screens: stepped before each game frame, drawn above it, given the input while they take it.</summary>
     public IHostOverlay? Overlay { get; set; }
 
-    /// <summary>The input the injected pointer and keys go to: the host's screens while one takes input, else the game's.</summary>
+    /// <summary>The input the injected keys go to: the host's screens while one takes input, else the game's.</summary>
     public Input.InputState Input => Overlay is { TakesInput: true } overlay ? overlay.Scene.Input : Scene.Input;
+
+    // A touch that began on a host view (a banner) belongs to the host until it ends.
+    private bool _touchOnHostView;
+
+    /// <summary>The input the injected pointer goes to: the keys' input, or the host's while the touch began on one of its views.</summary>
+    private Input.InputState PointerInput => _touchOnHostView && Overlay is not null ? Overlay.Scene.Input : Input;
 
     /// <summary>Runs frames (each drawn, then ended); quits the scene when the game asked to quit.</summary>
     public void Step(int frames = 1)
@@ -77,20 +83,22 @@ public sealed class HeadlessHost : IPlatformServices
 
     public void PointerDown(Vector2 screen)
     {
-        var input = Input;
+        _touchOnHostView = Overlay is { TakesInput: false } overlay && overlay.TakesPointerAt(screen);
+        var input = PointerInput;
         input.PointerPosition = screen;
         input.PointerHeld = true;
         input.PointerPressed = true;
     }
 
-    public void PointerMove(Vector2 screen) => Input.PointerPosition = screen;
+    public void PointerMove(Vector2 screen) => PointerInput.PointerPosition = screen;
 
     public void PointerUp(Vector2 screen)
     {
-        var input = Input;
+        var input = PointerInput;
         input.PointerPosition = screen;
         input.PointerHeld = false;
         input.PointerReleased = true;
+        _touchOnHostView = false;
     }
 
     /// <summary>Press, a frame, release, a frame.</summary>

@@ -20,7 +20,8 @@ public interface IHostSdk
 /// <summary>
 /// The host's own screens (ads, payment, share, store page): a scene of their own, drawn above the
 /// game and stepped on real time by the backend before each game frame. While it
-/// <see cref="TakesInput"/>, the pointer and the keys go to it and the game sees none.
+/// <see cref="TakesInput"/>, the pointer and the keys go to it and the game sees none; a touch that
+/// begins on one of its views (<see cref="TakesPointerAt"/>) goes to it as well.
 /// </summary>
 public interface IHostOverlay
 {
@@ -29,6 +30,13 @@ public interface IHostOverlay
 
     /// <summary>Whether a host screen is open that takes the pointer and the keys.</summary>
     bool TakesInput { get; }
+
+    /// <summary>
+    /// Whether a host view that stays on screen beside the game (a banner) lies under a point of the
+    /// design area (y down, like the pointer). A press there, and the rest of that touch, go to the
+    /// host instead of the game, as a phone's own views take their touches; the keys stay with the game.
+    /// </summary>
+    bool TakesPointerAt(System.Numerics.Vector2 point);
 
     /// <summary>One frame of the host, between two game frames: its screens, its timers, its answers.</summary>
     void Step(float realDelta);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
@@ -41,14 +40,20 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
 
+    private readonly TimeProvider _time;
     private bool _failing;
     private long _nextRetryTicks;
     private bool _disposed;
 
-    /// <summary>Opens (or creates) the store file in <paramref name="folder"/>. Never throws on a bad or missing file.</summary>
-    public PreferenceStore(string folder)
+    /// <summary>
+    /// Opens (or creates) the store file in <paramref name="folder"/>. Never throws on a bad or missing
+    /// file. <paramref name="time"/> paces the retries after a failed write (the system's clock
+    /// unless a test gives its own).
+    /// </summary>
+    public PreferenceStore(string folder, TimeProvider? time = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        _time = time ?? TimeProvider.System;
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         OpenAtStart();
@@ -77,6 +82,12 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Whether the file is open; false while the store runs from memory after an open or a write failed.</summary>
     public bool IsFileOpen => _connection is not null;
+
+    /// <summary>True while changes cannot reach the file (a read-only folder, a full disk); they stay in memory and are tried again.</summary>
+    public bool IsWriteFailing => _failing;
+
+    /// <summary>Where the file that could not be read at open was kept, or null when none was set aside.</summary>
+    public string? SetAsidePath { get; private set; }
 
     /// <summary>The open connection, for tests that need to provoke a failure.</summary>
     internal SqliteConnection? Connection => _connection;
@@ -148,7 +159,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     {
         ThrowIfDisposed();
         if (!HasPendingChanges) return;
-        if (_failing && Stopwatch.GetTimestamp() < _nextRetryTicks) return;
+        if (_failing && _time.GetTimestamp() < _nextRetryTicks) return;
         Write();
     }
 
@@ -228,6 +239,9 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
             SafeDispose(tx);
+            // A file that became read-only (or unreachable) is opened afresh at the next try, so that
+            // writing works again once it can; a full disk keeps its connection and just retries.
+            if (e is SqliteException { SqliteErrorCode: 8 or 14 }) CloseConnection();
             return Failed(e.Message);
         }
         tx.Dispose();
@@ -248,7 +262,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         if (!_failing)
             Log.Error($"preference store: could not write {PendingChangeCount} changes to {FilePath} ({reason}); keeping them and trying again");
         _failing = true;
-        _nextRetryTicks = Stopwatch.GetTimestamp() + (long)(RetryInterval.TotalSeconds * Stopwatch.Frequency);
+        _nextRetryTicks = _time.GetTimestamp() + (long)(RetryInterval.TotalSeconds * _time.TimestampFrequency);
         return false;
     }
 
@@ -262,23 +276,35 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
 
     private void OpenAtStart()
     {
-        try
+        // SQLite takes a file of zero bytes for a new database: the store that was there is gone, and
+        // the player is told so like for any other damaged file.
+        if (SqliteFiles.IsEmptyLeftover(FilePath))
         {
-            var rows = OpenFile();
-            foreach (var (key, entry) in rows) _values[key] = entry;
-            return;
+            if (!SetAside("the file is empty")) return;
         }
-        catch (Exception e) when (SqliteFiles.IsUnreadable(e))
+        else
         {
-            CloseConnection(keepAsItIs: true);
-            if (!SetAside(e.Message)) return;
-        }
-        catch (Exception e) when (SqliteFiles.IsOpenFailure(e))
-        {
-            CloseConnection();
-            Log.Error($"preference store: could not open {FilePath} ({e.Message}); running from memory and trying again at the next flush");
-            _failing = true;
-            return;
+            try
+            {
+                var rows = OpenFile();
+                foreach (var (key, entry) in rows) _values[key] = entry;
+                return;
+            }
+            catch (Exception e) when (SqliteFiles.IsUnreadable(e))
+            {
+                CloseConnection(keepAsItIs: true);
+                if (!SetAside(e.Message)) return;
+            }
+            catch (Exception e) when (SqliteFiles.IsOpenFailure(e))
+            {
+                CloseConnection();
+                _failing = true;
+                // A folder that takes no writes still holds the player's progress: read it.
+                var read = ReadWithoutWriting();
+                Log.Error($"preference store: could not open {FilePath} for writing ({e.Message}); " +
+                    (read is null ? "" : $"read {read} values from it; ") + "running from memory and trying again at the next write");
+                return;
+            }
         }
 
         try
@@ -290,6 +316,25 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             CloseConnection();
             Log.Error($"preference store: could not create a fresh {FilePath} ({e.Message}); running from memory and trying again at the next flush");
             _failing = true;
+        }
+    }
+
+    /// <summary>Reads every row of a file that cannot be opened for writing; the number read, or null when it cannot be read either.</summary>
+    private int? ReadWithoutWriting()
+    {
+        if (!File.Exists(FilePath)) return null;
+        try
+        {
+            using var connection = SqliteFiles.OpenReadOnly(FilePath);
+            if (CheckShape(connection)) return 0;
+            var rows = ReadRows(connection);
+            foreach (var (key, entry) in rows) _values[key] = entry;
+            return rows.Count;
+        }
+        catch (Exception e) when (SqliteFiles.IsUnreadable(e) || SqliteFiles.IsOpenFailure(e))
+        {
+            Log.Error($"preference store: {FilePath} cannot be read either ({e.Message})");
+            return null;
         }
     }
 
@@ -335,14 +380,20 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     private List<(string Key, Entry Entry)> OpenFile(out bool created)
     {
         Directory.CreateDirectory(Folder);
+        var createdNow = !File.Exists(FilePath);
+        if (createdNow) SqliteFiles.CreateWhole(FilePath, CreateSchemaSql);
         var connection = SqliteFiles.Open(FilePath);
         _connection = connection;
+        // SQLite quietly opens a file it may not write for reading only; for us that is a file we cannot save to.
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            throw new IOException("the file or its folder is read-only");
 
         // The shape is checked before anything is written, so a foreign file is left as it was.
-        created = CheckShape(connection);
+        var empty = CheckShape(connection);
+        created = createdNow || empty;
         // FULL: a committed frame survives a power cut too, not only the process being killed.
         SqliteFiles.UseDurableJournal(connection);
-        if (created)
+        if (empty)
         {
             // The table and the version that marks the file as ours in one transaction: a start killed
             // between the two would leave a file the next start takes for someone else's.
@@ -355,21 +406,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         }
         SqliteFiles.QuickCheck(connection);
 
-        var rows = new List<(string, Entry)>();
-        using (var read = connection.CreateCommand())
-        {
-            read.CommandText = "SELECT key, kind, value FROM prefs";
-            using var reader = read.ExecuteReader();
-            while (reader.Read())
-            {
-                var key = reader.GetString(0);
-                var entry = Entry.FromDb(reader.GetInt64(1), reader.GetValue(2));
-                if (entry is null)
-                    Log.Warning($"preference store: ignoring key \"{key}\" of {FilePath}: its kind and value do not match");
-                else
-                    rows.Add((key, entry.Value));
-            }
-        }
+        var rows = ReadRows(connection);
 
         _upsert = connection.CreateCommand();
         _upsert.CommandText = UpsertSql;
@@ -382,6 +419,24 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         _delete.Parameters.Add("$key", SqliteType.Text);
         _delete.Prepare();
+        return rows;
+    }
+
+    private List<(string Key, Entry Entry)> ReadRows(SqliteConnection connection)
+    {
+        var rows = new List<(string, Entry)>();
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = read.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var entry = Entry.FromDb(reader.GetInt64(1), reader.GetValue(2));
+            if (entry is null)
+                Log.Warning($"preference store: ignoring key \"{key}\" of {FilePath}: its kind and value do not match");
+            else
+                rows.Add((key, entry.Value));
+        }
         return rows;
     }
 
@@ -421,6 +476,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             return false;
         }
         Log.Error($"preference store: {FilePath} could not be read ({reason}); kept it as {aside} and started a fresh store");
+        SetAsidePath = aside;
         return true;
     }
 

@@ -18,6 +18,12 @@ public interface IPreferenceStore
 
     /// <summary>Writes every pending change now (pause, quit, explicit save); false when it could not.</summary>
     bool Flush();
+
+    /// <summary>True while changes cannot reach the storage (a read-only folder, a full disk); they are kept and tried again.</summary>
+    bool IsWriteFailing => false;
+
+    /// <summary>Where a damaged store was kept when this one started afresh, or null.</summary>
+    string? SetAsidePath => null;
 }
 
 /// <summary>
@@ -37,7 +43,9 @@ public static class Preferences
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Flush();
+
+    /// <summary>Writes every pending change now; whether the store holds them all.</summary>
+    public static bool Save() => Store.Flush();
 
     /// <summary>
     /// Makes <paramref name="store"/> the game's store and ties it to the scene: this frame's changes
@@ -64,14 +72,19 @@ public static class Preferences
 /// <summary>A store in memory, with the same type rules as the on-disk one: a key of another type reads as the default.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new();
+    // Values are kept unboxed, so a counter written every second (the play-time clock) costs no garbage.
+    private enum PreferenceKind { Int, Float, Text }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetText(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetFloat(string key, float value) => _values[key] = value;
-    public void SetText(string key, string value) => _values[key] = value;
+    private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? Text);
+
+    private readonly Dictionary<string, Entry> _values = new();
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+    public string GetText(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = new Entry(PreferenceKind.Int, value, 0f, null);
+    public void SetFloat(string key, float value) => _values[key] = new Entry(PreferenceKind.Float, 0, value, null);
+    public void SetText(string key, string value) => _values[key] = new Entry(PreferenceKind.Text, 0, 0f, value ?? throw new ArgumentNullException(nameof(value)));
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();

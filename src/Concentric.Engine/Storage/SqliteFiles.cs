@@ -32,6 +32,82 @@ public static class SqliteFiles
         return connection;
     }
 
+    /// <summary>
+    /// Opens an existing file for reading only, writing nothing beside it: for a folder where nothing
+    /// can be written (read-only, full). A file in write-ahead mode needs its "-shm" index, which such
+    /// a folder may not let SQLite create; then the file is read as it stands (immutable), without
+    /// the frames of a "-wal" that no checkpoint folded in.
+    /// </summary>
+    public static SqliteConnection OpenReadOnly(string filePath)
+    {
+        SqliteException? first = null;
+        foreach (var source in new[] { filePath, new Uri(Path.GetFullPath(filePath)).AbsoluteUri + "?immutable=1" })
+        {
+            var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = source,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            try
+            {
+                connection.Open();
+                // Opening is lazy: the first read is what finds out whether the file can be read.
+                SchemaObjects(connection);
+                return connection;
+            }
+            catch (SqliteException e)
+            {
+                connection.Dispose();
+                first ??= e;
+            }
+        }
+        throw first!;
+    }
+
+    /// <summary>
+    /// Creates a new database file whole: built under a temporary name with <paramref name="schemaSql"/>
+    /// and then renamed into place, so that a crash at any moment leaves either no file or a complete
+    /// one, never an empty file that would later pass for a damaged store.
+    /// </summary>
+    public static void CreateWhole(string filePath, string schemaSql)
+    {
+        var temp = filePath + ".new";
+        foreach (var leftover in new[] { temp, temp + "-journal" })
+            if (File.Exists(leftover)) File.Delete(leftover);
+        using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+               {
+                   DataSource = temp,
+                   Mode = SqliteOpenMode.ReadWriteCreate,
+                   Pooling = false,
+               }.ToString()))
+        {
+            connection.Open();
+            Execute(connection, schemaSql);
+        }
+        try
+        {
+            File.Move(temp, filePath);
+        }
+        catch (IOException) when (File.Exists(filePath))
+        {
+            // Someone else's file got there first: keep theirs.
+            File.Delete(temp);
+        }
+    }
+
+    /// <summary>
+    /// True for a store file of zero bytes whose "-wal" holds nothing either: what a crash or a full disk
+    /// can leave where a store was. SQLite would take it for a new, empty database.
+    /// </summary>
+    public static bool IsEmptyLeftover(string filePath)
+    {
+        var file = new FileInfo(filePath);
+        if (!file.Exists || file.Length != 0) return false;
+        var wal = new FileInfo(filePath + "-wal");
+        return !wal.Exists || wal.Length == 0;
+    }
+
     /// <summary>Write-ahead log and full sync: a committed transaction survives the process being killed and a power cut.</summary>
     public static void UseDurableJournal(SqliteConnection connection)
     {

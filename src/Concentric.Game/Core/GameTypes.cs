@@ -35,3 +35,13 @@ public enum OpenPackageUIEnum
     GameOver = 3,
     Setting = 4,
 }
+
+/// <summary>The reward pop-ups, as the pack analytics name them.</summary>
+public enum PackageTypeEnum
+{
+    Online = 1,
+    NextDay = 2,
+    Rate = 3,
+    Share = 4,
+    Sign = 5,
+}

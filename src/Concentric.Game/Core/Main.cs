@@ -42,7 +42,11 @@ public sealed class Main : MonoSingleton<Main>
 
     protected override void OnStart() => Initialize();
 
-    /// <summary>The start-up sequence, strictly in this order.</summary>
+    /// <summary>
+    /// The start-up sequence, strictly in this order. A file the game cannot do without (its font, a
+    /// table, an atlas, the first screens' layouts and pictures) that is missing or damaged ends it on
+    /// the start-up error view, which names the file and the cause; no step after the failure runs.
+    /// </summary>
     public void Initialize()
     {
         Step("FrameRate");
@@ -50,30 +54,49 @@ public sealed class Main : MonoSingleton<Main>
         Application.MultiTouchEnabled = false;
         Step("InitGameState");
         InitGameState();
+        if (GameFonts.LoadDefault() is { } fontFailure)
+        {
+            StartupErrorView.Show(fontFailure);
+            return;
+        }
         Step("LoadConfig");
         if (!ConfigManager.Instance.LoadConfig())
         {
             // Without its tables the game cannot run: say so in the window instead of failing later.
-            StartupErrorView.Show(ConfigManager.Instance.LoadFailure?.Message ?? "configuration tables could not be loaded");
+            StartupErrorView.Show(ConfigManager.Instance.LoadFailure!.AsFileFailure());
             return;
         }
-        Step("SoundManager");
-        SoundManager.Instance.Initialize();
-        Step("MessageCenter");
-        MessageCenter.Instance.Initialize();
-        Step("UIManager");
-        UIManager.Instance.Initialize();
-        GameLayouts.Install();
-        Step("GameADManager");
-        GameADManager.Instance.Initialize();
-        Step("PurchaserManager");
-        PurchaserManager.Instance.Initialize();
-        Step("AchieveManager");
-        AchieveManager.Instance.Initialize();
-        Step("InitState");
-        ChangeState(InitState.StateName);
-        Step("GlobalState");
-        StateMachine.SetGlobalStateState(GlobalState.StateName);
+        try
+        {
+            Step("SoundManager");
+            SoundManager.Instance.Initialize();
+            Step("MessageCenter");
+            MessageCenter.Instance.Initialize();
+            Step("UIManager");
+            UIManager.Instance.Initialize();
+            // A screen of the start-up that cannot be built stops the start-up right there.
+            UIManager.Instance.ScreenFailed = failure => throw new FileFailureException(failure);
+            GameLayouts.Install();
+            Step("GameADManager");
+            GameADManager.Instance.Initialize();
+            Step("PurchaserManager");
+            PurchaserManager.Instance.Initialize();
+            Step("AchieveManager");
+            AchieveManager.Instance.Initialize();
+            Step("InitState");
+            ChangeState(InitState.StateName);
+            Step("GlobalState");
+            StateMachine.SetGlobalStateState(GlobalState.StateName);
+        }
+        catch (Exception e)
+        {
+            var failure = FileFailure.From(e);
+            if (e is not FileFailureException) Log.Exception(e, "start-up");
+            StartupErrorView.Show(failure);
+            return;
+        }
+        // Later, a screen that cannot be built is told in the window, and its opener takes the player back.
+        UIManager.Instance.ScreenFailed = SystemNotice.ShowScreenFailure;
         Step("GameTimeClock");
         Scheduler.Instance.AddTimer(1.0f, true, UpdateGameTime);
         mSDKInitialize = true;
@@ -110,8 +133,12 @@ public sealed class Main : MonoSingleton<Main>
     /// <summary>The one-second clock of play time and the online gift.</summary>
     public void UpdateGameTime() => PlayerData.Instance.UpdateGameTime();
 
+    private readonly SystemNotice.SaveWatch _saveWatch = new();
+
     protected override void OnUpdate()
     {
+        // Once the game runs, the player hears of a save that cannot be written or was found damaged.
+        if (mSDKInitialize) _saveWatch.Check(Engine.Storage.Preferences.Store);
         Scheduler.Instance.Update();
         StateMachine.Update();
         time += Clock.DeltaTime;

@@ -11,6 +11,7 @@ namespace Concentric.Game.Core;
 public sealed class ResourceManager : MonoSingleton<ResourceManager>
 {
     private readonly Dictionary<string, object> _loadeds = new();
+    private readonly Dictionary<string, FileFailure> _failures = new();
     private readonly List<SpriteAtlas> _atlas = new();
 
     /// <summary>Paths the loaders were asked for (tests see what reached the resource store).</summary>
@@ -30,16 +31,33 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         }
         catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or InvalidDataException)
         {
-            Log.Exception(e, path);
+            // A damaged file names itself; the failure is kept for the start-up error and the screens' notices.
+            var failure = FileFailure.From(e is AssetLoadException ? e : new AssetLoadException(path + ExtensionOf<T>(), e.Message, e));
+            _failures[path] = failure;
+            Log.Error($"{path} could not be loaded: {failure}");
+            return null;
         }
         if (asset is null)
         {
+            _failures[path] = new FileFailure(path + ExtensionOf<T>(), "the file is missing");
             Log.Error(path + " asset == null pls check the path");
             return null;
         }
+        _failures.Remove(path);
         _loadeds[path] = asset;
         return asset;
     }
+
+    /// <summary>Why the last load of <paramref name="path"/> found nothing (the file and the cause), or null when it loaded or was never asked for.</summary>
+    public FileFailure? FailureOf(string path) => _failures.TryGetValue(path, out var failure) ? failure : null;
+
+    /// <summary>The file extension an asset kind is read from, for naming the file in a message.</summary>
+    private static string ExtensionOf<T>() => typeof(T) == typeof(SpriteAtlas) ? ".atlas.json"
+        : typeof(T) == typeof(Sprite) || typeof(T) == typeof(ITexture) ? ".png"
+        : typeof(T) == typeof(IFontFace) ? ".otf"
+        : typeof(T) == typeof(byte[]) ? ".bytes"
+        : typeof(T) == typeof(Engine.Scenes.ISceneTemplate) ? ".yaml"
+        : "";
 
     public T? LoadUI<T>(string name) where T : class => Load<T>(GlobalConst.PATH_UI + name);
     public T? LoadEffectObj<T>(string name) where T : class => Load<T>(GlobalConst.PATH_EFFECT + name);
@@ -63,13 +81,17 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         return null;
     }
 
-    /// <summary>Loads the atlases in order; each that exists joins the lookup list once.</summary>
+    /// <summary>
+    /// Loads the atlases in order; each joins the lookup list once. Every screen draws from them, so
+    /// one that is missing or damaged stops the start-up: <see cref="FileFailureException"/> names its file.
+    /// </summary>
     public void PreloadAtlas(IEnumerable<string> names)
     {
         foreach (var name in names)
         {
-            var atlas = LoadAtlas(name);
-            if (atlas is not null && !_atlas.Contains(atlas)) _atlas.Add(atlas);
+            var atlas = LoadAtlas(name)
+                ?? throw new FileFailureException(FailureOf(GlobalConst.PATH_ATLAS + name) ?? new FileFailure(GlobalConst.PATH_ATLAS + name + ".atlas.json", "the file is missing"));
+            if (!_atlas.Contains(atlas)) _atlas.Add(atlas);
         }
     }
 

@@ -179,7 +179,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     /// <summary>Starts a new game on this screen.</summary>
     public void ResetGame()
     {
-        Log.Info($"game start: {Settings.Mode}");
+        GameAnalyticsManager.Instance.GameModleStatistics(Settings.Mode);
         Data.GameState = GamePlayState.Ready;
         enterGameTime = Main.GameTime;
         _currentCombo = 1;

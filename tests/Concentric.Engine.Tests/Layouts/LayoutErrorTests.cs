@@ -47,6 +47,8 @@ public class LayoutErrorTests
         { "colour by name", Probe("Tint: red"), 4, "\"Tint\" on ValueProbe expects a colour \"#RRGGBB\" or \"#RRGGBBAA\", got \"red\"" },
         { "colour of five digits", Probe("Tint: \"#12345\""), 4, "\"Tint\" on ValueProbe expects a colour \"#RRGGBB\" or \"#RRGGBBAA\", got \"#12345\"" },
         { "vector of one number", Probe("Offset: [1]"), 4, "\"Offset\" on ValueProbe expects [x, y], got a list" },
+        { "vector of three numbers", Probe("Offset: [1, 2, 3]"), 4, "\"Offset\" on ValueProbe expects [x, y], got a list" },
+        { "position of three numbers", Lines("name: Root", "pos: [1, 2, 3]"), 2, "\"pos\" of object \"Root\" expects [x, y], got a list" },
         { "null for a value type", Probe("Count: null"), 4, "\"Count\" on ValueProbe cannot be null" },
         { "list item of the wrong kind", Probe("Words: [a, [b]]"), 4, "\"Words\" on ValueProbe [1] expects a text, got a list" },
         { "mapping for a list", Probe("Words: {a: 1}"), 4, "\"Words\" on ValueProbe expects a list, got a mapping" },

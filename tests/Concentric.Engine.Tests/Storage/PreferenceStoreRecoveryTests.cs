@@ -15,6 +15,8 @@ public class PreferenceStoreRecoveryTests
         ["truncated to half"] = path => { WriteGoodStore(path, rows: 400); Truncate(path, 0.5); },
         ["truncated inside the header"] = path => { WriteGoodStore(path, rows: 10); Truncate(path, 40.0 / new FileInfo(path).Length); },
         ["zero-filled"] = path => File.WriteAllBytes(path, new byte[16384]),
+        // What a crash or a full disk can leave; SQLite alone would take it for a new database.
+        ["zero bytes"] = path => File.WriteAllBytes(path, []),
         ["random bytes"] = path => File.WriteAllBytes(path, RandomBytes(20000, seed: 7)),
         ["random bytes after a valid header"] = path =>
         {
@@ -56,9 +58,12 @@ public class PreferenceStoreRecoveryTests
         var hadWal = File.Exists(path + "-wal");
         var originalWal = hadWal ? File.ReadAllBytes(path + "-wal") : null;
 
+        string? keptAs;
         using (var store = new PreferenceStore(folder.Path))
         {
+            keptAs = store.SetAsidePath;
             Assert.True(store.IsFileOpen);
+            Assert.False(store.IsWriteFailing);
             Assert.False(store.HasKey("GoldNum"));
             Assert.Equal(200, store.GetInt("GoldNum", 200));
             store.SetInt("GoldNum", 150);
@@ -69,6 +74,7 @@ public class PreferenceStoreRecoveryTests
             .Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal))
             .ToList();
         var kept = Assert.Single(aside);
+        Assert.Equal(kept, keptAs); // what the game tells the player
         Assert.Matches(new Regex(@"prefs\.db\.corrupt-\d{8}-\d{6}$"), kept);
         Assert.Equal(original, File.ReadAllBytes(kept));
         if (hadWal) Assert.Equal(originalWal, File.ReadAllBytes(kept + "-wal"));
@@ -99,24 +105,50 @@ public class PreferenceStoreRecoveryTests
     }
 
     [Fact]
-    public void EmptyFile_IsAFreshStore_NotACorruptOne()
+    public void AGoodStore_IsNotSetAside()
     {
         using var folder = new TempFolder();
-        using var log = new LogCapture(folder.Path);
-        File.WriteAllBytes(folder.File(PreferenceStore.FileName), []);
+        WriteGoodStore(folder.File(PreferenceStore.FileName), rows: 5);
         using var store = new PreferenceStore(folder.Path);
-        store.SetInt("a", 1);
-        Assert.True(store.Flush());
+        Assert.Null(store.SetAsidePath);
         Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
-        Assert.Empty(log.Errors);
     }
 
     [Fact]
-    public void DiskFull_IsLogged_AndTheChangesAreWrittenWhenThereIsRoomAgain()
+    public void AReadOnlyFolder_IsStillRead_WritesFailWithoutThrowing_AndSucceedOnceItIsWritable()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture(folder.Path);
+        using (var first = new PreferenceStore(folder.Path))
+        {
+            first.SetInt("GoldNum", 321);
+            first.SetText("key_DailyReward", "x_3");
+        }
+        folder.MakeReadOnly();
         using (var store = new PreferenceStore(folder.Path))
+        {
+            Assert.Equal(321, store.GetInt("GoldNum"));
+            Assert.Equal("x_3", store.GetText("key_DailyReward"));
+            Assert.True(store.IsWriteFailing);
+            Assert.Contains(log.Errors, e => e.Contains("read 2 values"));
+            store.SetInt("GoldNum", 322);
+            Assert.False(store.Flush());
+            Assert.True(store.HasPendingChanges);
+
+            folder.Release();
+            Assert.True(store.Flush());
+            Assert.False(store.IsWriteFailing);
+        }
+        Assert.Equal(322L, StoreFile.ReadRows(folder.File(PreferenceStore.FileName))["GoldNum"]);
+    }
+
+    [Fact]
+    public void DiskFull_IsLogged_AndTheChangesAreWrittenWhenThereIsRoomAgain_AfterTheBackOff()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture(folder.Path);
+        var clock = new ManualClock();
+        using (var store = new PreferenceStore(folder.Path, clock))
         {
             store.SetInt("GoldNum", 1);
             store.Flush();
@@ -126,16 +158,25 @@ public class PreferenceStoreRecoveryTests
             store.SetInt("GoldNum", 2);
             store.SetText("big", new string('x', 200_000));
             Assert.False(store.Flush());
-            store.EndFrame();   // within the retry interval: no second attempt, no second log line
+            store.EndFrame();   // within the back-off: no second attempt, no second log line
             Assert.True(store.HasPendingChanges);
             Assert.Equal(2, store.GetInt("GoldNum"));
             var error = Assert.Single(log.Errors);
             Assert.Contains("could not write", error);
             Assert.Equal(1L, StoreFile.ReadRows(store.FilePath)["GoldNum"]);
 
+            // Room again, but the frames within the back-off do not try.
             SetMaxPages(store, 1_000_000);
-            Assert.True(store.Flush());
+            clock.Advance(PreferenceStore.RetryInterval * 0.9);
+            store.EndFrame();
+            Assert.True(store.HasPendingChanges);
+            Assert.Equal(1L, StoreFile.ReadRows(store.FilePath)["GoldNum"]);
+
+            // The first frame after it writes everything that waited.
+            clock.Advance(PreferenceStore.RetryInterval * 0.2);
+            store.EndFrame();
             Assert.False(store.HasPendingChanges);
+            Assert.Equal(2L, StoreFile.ReadRows(store.FilePath)["GoldNum"]);
         }
         using var reopened = new PreferenceStore(folder.Path);
         Assert.Equal(2, reopened.GetInt("GoldNum"));

@@ -176,6 +176,23 @@ public class PointerTests
         Assert.Equal(2, _trace.Count);
     }
 
+    [Theory]
+    [InlineData(150, 150, 150, 150, "a")] // pressed and released on a
+    [InlineData(150, 150, 450, 150, "")]  // released on the other button: neither clicks
+    [InlineData(150, 150, 650, 650, "")]  // released on nothing
+    [InlineData(450, 150, 150, 150, "")]  // pressed on b, released on a
+    public void AButtonClicks_OnlyWhenTheReleaseIsOnTheButtonThatWasPressed(float pressX, float pressY, float releaseX, float releaseY, string clicked)
+    {
+        var canvas = Canvas();
+        foreach (var (name, x) in new[] { ("a", 100f), ("b", 400f) })
+            Box(name, canvas, x, 100, record: false).AddComponent<Button>().OnClick.AddListener(() => _trace.Add(name));
+        _host.PointerDown(Screen(pressX, pressY));
+        _host.Step();
+        _host.PointerUp(Screen(releaseX, releaseY));
+        _host.Step(2);
+        Assert.Equal(clicked, string.Concat(_trace));
+    }
+
     [Fact]
     public void ToggleGroup_KeepsOneOn()
     {

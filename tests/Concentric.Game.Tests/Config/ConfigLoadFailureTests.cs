@@ -41,10 +41,12 @@ public sealed class ConfigLoadFailureTests : IDisposable
     public static TheoryData<string, string, string> BrokenAssets => new()
     {
         // table, how its asset is broken, expected cause
-        { "ItemData", "missing", "the asset \"Config/ItemData\" is missing" },
-        { "ItemData", "empty", "not a valid table stream" },
-        { "ItemData", "truncated", "not a valid table stream" },
-        { "ItemData", "random", "not a valid table stream" },
+        { "ItemData", "missing", "the file is missing" },
+        { "ItemData", "empty", "the file is empty" },
+        { "ItemData", "truncated", "the file ends too early: it is cut short or damaged" },
+        { "ItemData", "random", "the file is not a table of the game" },
+        { "ItemData", "no records", "the table ItemData holds no records" },
+        { "ConstStringDataCN", "no records", "the table ConstStringDataCN holds no records" },
         { "ItemData", "wrong root", "the root is a record of Concentric.Game.Core.Config.SignDataConfig, not ItemDataConfig" },
         { "ItemData", "unknown member", "ItemData has no member \"Colour\"" },
         { "ItemData", "unstored member", "ItemData has no member \"ItemTypeName\"" },
@@ -60,6 +62,8 @@ public sealed class ConfigLoadFailureTests : IDisposable
         (_, "empty") => [],
         (_, "truncated") => assets["Config/" + table][..(assets["Config/" + table].Length / 2)],
         (_, "random") => RandomBytes(4096, 7),
+        ("ItemData", "no records") => TableAssets.Serialize(new ItemDataConfig()),
+        ("ConstStringDataCN", "no records") => TableAssets.Serialize(new ConstStringDataCNConfig()),
         ("ItemData", "wrong root") => assets["Config/SignData"],
         ("ItemData", "unknown member") => ItemTableWith(i => [("ID", i.ID), ("Colour", 3)]),
         ("ItemData", "unstored member") => ItemTableWith(i => [("ID", i.ID), ("ItemTypeName", "Gold")]),
@@ -113,7 +117,9 @@ public sealed class ConfigLoadFailureTests : IDisposable
         var failure = Assert.IsType<ConfigLoadFailure>(config.LoadFailure);
         Assert.Equal(table, failure.Table);
         Assert.Contains(cause, failure.Cause);
-        Assert.Contains(table, failure.Message);
+        // The player's text names the file and says what is wrong with it.
+        Assert.Equal($"Config/{table}.bytes", failure.File);
+        Assert.Contains($"Config/{table}.bytes\n{failure.Cause}", failure.Message);
         var errors = log.Lines.Where(l => l.Level >= LogLevel.Error && l.Message.StartsWith("Config table")).ToList();
         Assert.Equal($"Config table \"{table}\" could not be loaded: {failure.Cause}", Assert.Single(errors).Message);
         if (table == "ItemData")

@@ -17,12 +17,10 @@ public class StartupFailureTests
             var real = ConfigManager.Instance.ReadAsset;
             ConfigManager.Instance.ReadAsset = path => path == "Config/ItemData" ? new byte[] { 1, 2, 3 } : real(path);
         });
-        var view = host.Scene.Find("/UIRoot/TopCanvas/" + StartupErrorView.ObjectName);
-        Assert.NotNull(view);
-        var message = view!.Find("Message")!.GetComponent<Text>()!.Content;
-        Assert.Contains("ItemData", message);
+        var message = Core.BrokenFileTests.ErrorText(host);
+        Assert.Contains("Config/ItemData.bytes\nthe file is not a table of the game", message);
         Assert.Null(Main.Instance.StateMachine.CurrentState()); // no menu over a broken game
-        Assert.Single(log.Lines, l => l.Level == Concentric.Engine.Diagnostics.LogLevel.Error && l.Message.Contains("ItemData"));
+        Assert.Single(log.Lines, l => l.Level == Concentric.Engine.Diagnostics.LogLevel.Error && l.Message.StartsWith("Config table"));
         host.Step(5); // and it keeps running without crashing
     }
 }

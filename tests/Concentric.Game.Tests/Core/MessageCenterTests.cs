@@ -87,23 +87,20 @@ public class MessageCenterTests
     }
 
     [Theory]
-    [InlineData(0)] // the observer removes itself
-    [InlineData(1)] // it removes the one before it
-    public void RemovalDuringADelivery_NeverMakesAnotherObserverMissIt(int removeWhich)
+    [InlineData("remover", 1, 1, 1)] // the observer removes itself
+    [InlineData("first", 1, 1, 1)]   // it removes the one before it
+    [InlineData("next", 1, 1, 0)]    // it removes the one after it: that one is not told, no one is told twice
+    public void RemovalDuringADelivery_TellsEveryOtherObserverOnce(string removed, int first, int remover, int next)
     {
         var ids = MessageID.UI_RESBAR_CHANGE_GOLD;
-        var first = new Observer(_trace, "first", ids);
-        var remover = new Observer(_trace, "remover", ids);
-        var next = new Observer(_trace, "next", ids);
-        remover.OnMessage = _ => _center.RemoveObserver(removeWhich == 0 ? remover : first);
-        _center.RegisterObserver(first);
-        _center.RegisterObserver(remover);
-        _center.RegisterObserver(next);
+        var names = new[] { "first", "remover", "next" };
+        var observers = names.Select(n => new Observer(_trace, n, ids)).ToArray();
+        observers[1].OnMessage = _ => _center.RemoveObserver(observers[Array.IndexOf(names, removed)]);
+        foreach (var observer in observers) _center.RegisterObserver(observer); // in this order
         _trace.Clear();
         _center.SendNotification(ids, new object[] { 5, false });
-        Assert.Contains("next:100015", _trace);
-        Assert.Equal(1, _trace.Count(t => t == "next:100015"));
-        Assert.Equal(1, _trace.Count(t => t == "first:100015"));
+        Assert.Equal((first, remover, next),
+            (_trace.Count(t => t == "first:100015"), _trace.Count(t => t == "remover:100015"), _trace.Count(t => t == "next:100015")));
     }
 
     [Fact]

@@ -39,11 +39,16 @@ internal static class DataFixture
     /// exist, each with an empty layout. Every other screen is unknown to the screen manager.
     /// </summary>
     public static HeadlessHost Boot(IPreferenceStore? store = null, params RecordingScreen[] screens) =>
+        BootAt(null, store, screens);
+
+    /// <summary>As <see cref="Boot"/>, with the local clock reading <paramref name="now"/> from before start-up on.</summary>
+    public static HeadlessHost BootAt(Func<DateTime>? now, IPreferenceStore? store = null, params RecordingScreen[] screens) =>
         GameTestScene.Boot(store, host =>
         {
             GameTestScene.StubPlayScreens();
             foreach (var screen in screens) ScreenRegistry.TestScreens[screen.Name] = () => screen;
             UIManager.Instance.LayoutSource = path => new SceneObject(path[(path.LastIndexOf('/') + 1)..], null, host.Scene);
+            if (now is not null) host.Scene.Clock.Now = now;
         });
 
     /// <summary>Collects the messages of one id sent through the message center while it lives.</summary>

@@ -8,11 +8,16 @@ namespace Concentric.Game.Tests.Play;
 
 public class FullGameTests
 {
+    /// <summary>
+    /// Per mode, a seed whose game (the first fitting move, every time) reaches a clear of two lines or
+    /// more, ends with a tray that is partly used, and on the classic board makes an in-cell clear right
+    /// after a line clear. The two-size modes deal no big ring, so no in-cell clear happens there.
+    /// </summary>
     public static TheoryData<GameMode, int> Games => new()
     {
-        { GameMode.Classic, 11 },
-        { GameMode.Double, 12 },
-        { GameMode.OneRing, 13 },
+        { GameMode.Classic, 18 },
+        { GameMode.Double, 9 },
+        { GameMode.OneRing, 5 },
     };
 
     /// <summary>What the rules say a placement does, worked out on a copy of the board.</summary>
@@ -44,7 +49,8 @@ public class FullGameTests
         var play = new PlayFixture(mode, seed);
         var screen = play.Screen;
         var view = new GamePlayScreenView(screen.Maps, screen.Settings.Shape);
-        int moves = 0, clears = 0;
+        int moves = 0, clears = 0, multiLine = 0, inCellAfterLine = 0;
+        var lastClearedLines = false;
         while (PlayerData.Instance.GameState != GamePlayState.GameOver)
         {
             Assert.True(moves < 400, "the game did not end");
@@ -55,25 +61,40 @@ public class FullGameTests
             var combo = screen.CurrentCombo;
             var score = screen.CurrentScore;
             var unused = screen.Blocks.Count(b => !b.Used);
-            var dealt = screen.DealtList.Count;
+            var dealt = Dealt(screen);
+            var others = Tray(screen, except: piece);
 
             play.Drag(piece, cell);
             moves++;
 
-            var placed = screen.DealtList.Count > dealt || screen.Blocks.Count(b => !b.Used) == unused - 1;
+            var placed = screen.DealtList.Count > dealt.Count || screen.Blocks.Count(b => !b.Used) == unused - 1;
             Assert.True(placed, $"move {moves}: the piece was not placed");
+            // Every point of a move counts at the combo from before it, an in-cell clear as much as lines.
             Assert.Equal(score + combo * rings, screen.CurrentScore);
             var expectedCombo = rings == 0 ? 1 : situ ? combo + 1 : combo + lines;
             Assert.Equal(expectedCombo, screen.CurrentCombo);
             Assert.Equal(screen.CurrentScore, PlayerData.Instance.CurrentScore);
             Assert.Equal(screen.CurrentCombo, PlayerData.Instance.CurrentCombo);
+            if (unused > 1)
+            {
+                // Not the tray's last piece: no deal, and the other pieces are as they were.
+                Assert.Equal(dealt, Dealt(screen));
+                Assert.Equal(others, Tray(screen, except: piece));
+            }
             if (rings > 0) clears++;
+            if (lines >= 2) multiLine++;
+            if (situ && lastClearedLines) inCellAfterLine++;
+            lastClearedLines = lines > 0;
             play.Host.Run(1.5f); // let the breaks and the deal finish
         }
         Assert.True(moves >= 3);
         Assert.True(screen.CheckGameOver());
         Assert.Empty(play.Moves());
         Assert.Equal(screen.CurrentScore > 0, clears > 0);
+        // What the seed was chosen for; when the game deals differently, choose another (docs/testing.md).
+        Assert.True(multiLine > 0, $"seed {seed}: no clear of two lines or more");
+        Assert.InRange(screen.Blocks.Count(b => b.Used), 1, screen.Blocks.Count - 1);
+        if (mode == GameMode.Classic) Assert.True(inCellAfterLine > 0, $"seed {seed}: no in-cell clear right after a line clear");
     }
 
     [Fact]
@@ -107,8 +128,10 @@ public class FullGameTests
         using var store = new PreferenceStore(folder.Path);
         var play = new PlayFixture(mode, 21, store);
         Preferences.Install(play.Host.Scene, store); // the frame loop writes each frame's changes at its end
-        for (var i = 0; i < 4; i++)
+        // A few moves, then on until a move has raised the combo: a resumed game must keep it.
+        for (var moves = 0; moves < 4 || play.Screen.CurrentCombo == 1; moves++)
         {
+            Assert.True(moves < 100, "no move raised the combo");
             var (piece, cell) = play.Moves().First();
             play.Drag(piece, cell);
             play.Host.Run(1.5f);
@@ -130,7 +153,8 @@ public class FullGameTests
         Assert.Equal((score, combo), (again.Screen.CurrentScore, again.Screen.CurrentCombo));
     }
 
-    private static List<string> Tray(GamePlayScreen s) => s.Blocks.Select(b => $"{b.Used}:{string.Join(",", b.Data.Data)}").ToList();
+    private static List<string> Tray(GamePlayScreen s, DragBlock? except = null) =>
+        s.Blocks.Where(b => b != except).Select(b => $"{b.Used}:{string.Join(",", b.Data.Data)}").ToList();
     private static List<string> Dealt(GamePlayScreen s) => s.DealtList.Select(d => $"{d.mIndex}:{string.Join(",", d.mData.Data)}").ToList();
 
     [Fact]

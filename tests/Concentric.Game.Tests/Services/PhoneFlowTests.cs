@@ -72,41 +72,44 @@ public class PhoneFlowTests : GameDataTest
     }
 
     [Fact]
-    public void APayment_CountsInThePaidTotal_WhenItsSuccessIsHandled_AndIsDeliveredAgainAtTheNextStart()
+    public void APayment_CountsInThePaidTotal_WhenItsSuccessIsHandled()
     {
         var frames = GameTestScene.BootWithPhone(out var phone, s => s.Pay = PayOutcome.Succeed);
         using var _ = phone;
         var totals = new List<float>();
-        using var log = new LogCapture();
-        Concentric.Engine.Diagnostics.Log.AddListener(Listener);
-        try
+        var noAds = new List<bool>();
+        PurchaserManager.eventUpdateAllMonetary += () =>
         {
-            DovaroSdkTools.instance.BuyProduct(new Product { productId = "3", productName = "3500金币", productDesc = "d", price = 30 });
-            frames.Step(3);
-            Assert.Equal(new[] { 30f }, totals);
-            // 30 is the no-ads threshold: the ad service sees it as soon as the paid total is recorded.
-            PurchaserManager.Instance.AddMonetary(0);
-            Assert.True(GameADManager.Instance.NoAds());
+            totals.Add(PurchaserManager.Instance.GetAllMonetary());
+            noAds.Add(GameADManager.Instance.NoAds());
+        };
+        Assert.True(PurchaserManager.Instance.BuyProductID("3", _ => { }));
+        frames.Step(3);
+        // 30 is the no-ads threshold: the ad service sees it as soon as the paid total is recorded.
+        Assert.Equal(new[] { 30f }, totals);
+        Assert.Equal(new[] { true }, noAds);
+        Assert.Empty(phone.Host.Ledger!.Pending());
+    }
 
-            // Nothing reported the order complete: the next start delivers it again.
-            var again = GameTestScene.NewHost();
-            GameTestScene.StubPlayScreens();
-            DovaroSdkTools.Host = phone.Restart(again.Scene);
-            again.Overlay = phone.Host;
-            Concentric.Game.Core.GameBootstrap.Build(again.Scene);
-            Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
-            again.Step(3);
-            Assert.Contains("CheckPayCallBack 3", log.Messages);
-        }
-        finally
-        {
-            Concentric.Engine.Diagnostics.Log.RemoveListener(Listener);
-        }
-
-        void Listener(Concentric.Engine.Diagnostics.LogLevel level, string? tag, string message)
-        {
-            if (message.StartsWith("购买成功回调", StringComparison.Ordinal)) totals.Add(PurchaserManager.Instance.GetAllMonetary());
-        }
+    [Fact]
+    public void TheMenusBottomRow_UnderTheBanner_TakesPressesOnlyAboveTheStrip()
+    {
+        var frames = GameTestScene.BootWithPhone(out var phone);
+        using var _ = phone;
+        var sign = new RecordingScreen("SignUI");
+        Concentric.Game.Core.UI.ScreenRegistry.TestScreens[sign.Name] = () => sign;
+        var layouts = Concentric.Game.Core.UI.UIManager.Instance.LayoutSource;
+        Concentric.Game.Core.UI.UIManager.Instance.LayoutSource = path =>
+            path.EndsWith("/SignUI") ? new Concentric.Engine.Scenes.SceneObject("SignUI", null, frames.Scene) : layouts(path);
+        // The menu's entry armed the banner; the next request shows it.
+        GameADManager.Instance.ShowBannerAd("main", true);
+        frames.Step();
+        Assert.NotNull(phone.Host.Banner);
+        // The sign-in button: 78 left of the centre, 41 to 151 units above the bottom edge (y down here).
+        frames.Click(new System.Numerics.Vector2(360 - 78, 1280 - 60));
+        Assert.Equal(0, sign.Shows);
+        frames.Click(new System.Numerics.Vector2(360 - 78, 1280 - 130));
+        Assert.Equal(1, sign.Shows);
     }
 
     [Fact]

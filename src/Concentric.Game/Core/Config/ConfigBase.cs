@@ -2,9 +2,16 @@ using Concentric.Engine.Diagnostics;
 
 namespace Concentric.Game.Core.Config;
 
+/// <summary>What the loader asks of every table, whatever its record class.</summary>
+public interface IConfigTable
+{
+    /// <summary>Number of records.</summary>
+    int Count { get; }
+}
+
 /// <summary>A read-only table of records keyed by id, kept in the order in which its asset stores them.</summary>
 [Serializable]
-public abstract class ConfigBase<T> where T : ConfigDataBase
+public abstract class ConfigBase<T> : IConfigTable where T : ConfigDataBase
 {
     // The only stored member. A dictionary that is never removed from enumerates in insertion
     // order, and that order is the table's order everywhere (lists, first matches, gift steps).

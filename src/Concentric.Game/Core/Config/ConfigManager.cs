@@ -3,13 +3,17 @@ using Concentric.Engine.Platform;
 
 namespace Concentric.Game.Core.Config;
 
-/// <summary>Why the tables could not be loaded at start-up: which table, the cause, and a text for the player.</summary>
+/// <summary>Why the tables could not be loaded at start-up: which table, its file, the cause, and a text for the player.</summary>
 public sealed record ConfigLoadFailure(string Table, string Cause)
 {
-    /// <summary>What the start-up shows in the window (the text tables themselves may be what failed, so it is fixed here).</summary>
-    public string Message =>
-        "游戏数据无法读取，请重新安装游戏。\n" +
-        $"The game data could not be read ({Table}: {Cause}). Please reinstall the game.";
+    /// <summary>The table's file under the resource root ("Config/ItemData.bytes").</summary>
+    public string File => "Config/" + Table + ConfigManager.AssetExtension;
+
+    /// <summary>The failure as the start-up error view shows it.</summary>
+    public FileFailure AsFileFailure() => new(File, Cause);
+
+    /// <summary>What the start-up shows in the window (the text tables themselves may be what failed, so it is fixed there).</summary>
+    public string Message => AsFileFailure().Message;
 }
 
 /// <summary>Loads the ten configuration tables once at start-up and holds them for the rest of the run.</summary>
@@ -84,8 +88,18 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         {
             // A null root would leave the table empty (null) and every later look-up would crash far
             // from here, so it fails the start-up like any other broken asset.
-            if (load() is not null) return true;
-            cause = "the asset holds no table";
+            switch (load())
+            {
+                // A table without records leaves every look-up in it empty: blank texts, no items.
+                case IConfigTable { Count: 0 }:
+                    cause = $"the table {table} holds no records";
+                    break;
+                case not null:
+                    return true;
+                default:
+                    cause = "the file holds no table";
+                    break;
+            }
         }
         catch (ConfigLoadException e)
         {
@@ -156,9 +170,10 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ConfigLoadException($"the asset \"{path}\" could not be read ({e.Message})", e);
+            throw new ConfigLoadException($"the file could not be read ({e.Message})", e);
         }
-        if (bytes is null) throw new ConfigLoadException($"the asset \"{path}\" is missing");
+        if (bytes is null) throw new ConfigLoadException("the file is missing");
+        if (bytes.Length == 0) throw new ConfigLoadException("the file is empty");
         using var stream = new MemoryStream(bytes, writable: false);
         return TableReader.Read<T, F>(stream);
     }

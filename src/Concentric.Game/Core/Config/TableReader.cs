@@ -28,10 +28,14 @@ internal static class TableReader
         {
             root = NrbfDecoder.Decode(stream, leaveOpen: true);
         }
+        catch (EndOfStreamException e)
+        {
+            throw new ConfigLoadException("the file ends too early: it is cut short or damaged", e);
+        }
         catch (Exception e)
         {
-            // Whatever the decoder trips over (truncation, bad record, bad text), the asset is unusable.
-            throw new ConfigLoadException("the bytes are not a valid table stream (" + e.Message + ")", e);
+            // Whatever the decoder trips over (a bad record, a bad text), the file is unusable.
+            throw new ConfigLoadException("the file is not a table of the game: it is damaged (" + e.Message + ")", e);
         }
 
         try

@@ -24,7 +24,10 @@ public sealed class GameState : State
             data.GameState = GamePlayState.Ready;
         if (data.GameState == GamePlayState.GameOver) data.GameState = GamePlayState.Ready;
         currentGameMode = data.GameMode;
-        UIManager.Instance.ShowGameUI(PlayScreenName(currentGameMode), Array.Empty<object>());
+        var screen = PlayScreenName(currentGameMode);
+        UIManager.Instance.ShowGameUI(screen, Array.Empty<object>());
+        // A play screen that could not be built was reported in the window: back to the menu, not a blank board.
+        if (!UIManager.Instance.IsTheUIShowing(screen)) Main.Instance.ChangeState(MenuState.StateName);
     }
 
     public override void Update()

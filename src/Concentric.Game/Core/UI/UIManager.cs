@@ -28,6 +28,13 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The layout source before the game installs its layouts: every layout is missing.</summary>
     public static readonly Func<string, SceneObject?> NoLayouts = _ => null;
 
+    /// <summary>
+    /// Told when a screen could not be built or shown (its layout or a picture it needs is broken):
+    /// the screen is gone again, nothing of it is left over, and the failure names the file at fault.
+    /// The start-up stops on it; later the player is told in the window.
+    /// </summary>
+    public Action<FileFailure>? ScreenFailed { get; set; }
+
     public string CurrentView_Name => _currentView_Name;
     public int ShowingViewCount => _showingView.Count;
     public SceneObject? BottomCanvas => _bottomUITransform;
@@ -67,7 +74,7 @@ public sealed class UIManager : Singleton<UIManager>
         _openedView.TryGetValue(UIName, out var ui);
         if (view is not null && ui is not null)
         {
-            DoShowGameUI(view, ui, false, args);
+            TryShow(UIName, view, ui, false, args);
             return;
         }
         if (view is not null)
@@ -75,7 +82,7 @@ public sealed class UIManager : Singleton<UIManager>
             ui = GetGameUI(UIName);
             if (ui is null) return;
             _showingView.Remove(UIName);
-            DoShowGameUI(view, ui, true, args);
+            TryShow(UIName, view, ui, true, args);
             return;
         }
         if (ui is not null)
@@ -88,7 +95,16 @@ public sealed class UIManager : Singleton<UIManager>
         ui = GetGameUI(UIName);
         if (ui is null) return;
 
-        var copy = LayoutSource(respath + UIName);
+        SceneObject? copy;
+        try
+        {
+            copy = LayoutSource(respath + UIName);
+        }
+        catch (Exception e)
+        {
+            Failed(UIName, ui, null, e);
+            return;
+        }
         if (copy is null)
         {
             Log.Error($"{LogTag} The Game view/ui [ {UIName} ] is not exist");
@@ -101,7 +117,43 @@ public sealed class UIManager : Singleton<UIManager>
         copy.Name = UIName;
         FitToCanvas(copy);
         _mViewDic.TryAdd(UIName, copy);
-        DoShowGameUI(copy, ui, true, args);
+        TryShow(UIName, copy, ui, true, args);
+    }
+
+    private void TryShow(string UIName, SceneObject view, UIBase ui, bool isNew, object[] args)
+    {
+        try
+        {
+            DoShowGameUI(view, ui, isNew, args);
+        }
+        catch (Exception e)
+        {
+            Failed(UIName, ui, view, e);
+        }
+    }
+
+    /// <summary>A screen that could not be built or shown: it is taken down whole, logged, and reported.</summary>
+    private void Failed(string UIName, UIBase ui, SceneObject? view, Exception e)
+    {
+        var failure = FileFailure.From(e);
+        Log.Error($"{LogTag} The screen [ {UIName} ] could not be shown: {failure}");
+        if (e is not FileFailureException and not Engine.Layouts.LayoutException and not Engine.Assets.AssetLoadException) Log.Exception(e, UIName);
+        MessageCenter.Instance.RemoveObserver(ui);
+        _showingView.Remove(UIName);
+        _openedView.Remove(UIName);
+        if (_mViewDic.Remove(UIName, out var kept)) view ??= kept;
+        view?.Destroy();
+        try
+        {
+            ui.DestoryUI();
+        }
+        catch (Exception again)
+        {
+            // Half built, it may trip over itself on the way out too; it is gone either way.
+            Log.Exception(again, UIName);
+        }
+        if (_currentView_Name == UIName) _currentView_Name = _showingView.Count > 0 ? _showingView[^1] : "";
+        ScreenFailed?.Invoke(failure);
     }
 
     private UIBase? GetGameUI(string UIName)

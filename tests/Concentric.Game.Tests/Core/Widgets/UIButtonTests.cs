@@ -190,6 +190,7 @@ public class UIButtonTests
         Assert.Equal("btn_round_sky", image.Sprite!.Name);
         Assert.Equal(4f, icon.AnchoredPosition.Y, 3);
         f.Release(new Vector2(10, 10));
+        Assert.Equal(0, f.Clicks); // released off the button: no click
 
         // A click that swaps the sprite (a toggle's icon) keeps its choice when the press ends.
         f.Button.OnClick.AddListener(() => image.Sprite = ResourceManager.Instance.LoadSprite("btn_round_mint"));
@@ -197,6 +198,7 @@ public class UIButtonTests
         f.Host.Step();
         Assert.Equal("btn_round_mint", image.Sprite!.Name);
         Assert.Equal(4f, icon.AnchoredPosition.Y, 3);
+        Assert.Equal(1, f.Clicks);
     }
 
     [Fact]
