@@ -41,6 +41,8 @@ public sealed class DeferredPreferenceStore : IPreferenceStore, IDisposable
     public void DeleteAll() => Store.DeleteAll();
     public void EndFrame() => Store.EndFrame();
     public bool Flush() => Store.Flush();
+    public bool IsWriteFailing => ((IPreferenceStore)Store).IsWriteFailing;
+    public string? SetAsidePath => ((IPreferenceStore)Store).SetAsidePath;
 
     /// <summary>Waits for the opening if need be, then writes what is pending and closes the file.</summary>
     public void Dispose()

@@ -32,6 +32,25 @@ public class DeferredPreferenceStoreTests
     }
 
     [Fact]
+    public void AnUnreadableFile_IsReportedAsByTheStoreItself()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File(PreferenceStore.FileName), new byte[4096]); // not a database
+        IPreferenceStore store = DeferredPreferenceStore.OpenInBackground(folder.Path);
+        try
+        {
+            // The game's notices ask the store it was given: the file set aside, and whether writing fails.
+            Assert.NotNull(store.SetAsidePath);
+            Assert.True(File.Exists(store.SetAsidePath));
+            Assert.False(store.IsWriteFailing);
+        }
+        finally
+        {
+            ((IDisposable)store).Dispose();
+        }
+    }
+
+    [Fact]
     public async Task TheFirstUse_WaitsForTheOpening()
     {
         using var folder = new TempFolder();
