@@ -52,3 +52,32 @@ public class PlacementTests
         Assert.Equal(new Vector2(0, -190), view.Placement.OffsetMax);
     }
 }
+
+public class SceneSystemTests
+{
+    private sealed class Probe(FramePhase phase, Action<Scene>? run = null) : ISceneSystem
+    {
+        public int Runs;
+        public FramePhase Phase => phase;
+        public void Run(Scene scene)
+        {
+            Runs++;
+            run?.Invoke(scene);
+        }
+    }
+
+    [Fact]
+    public void ASystemAddedWhileTheSystemsRun_JoinsFromItsPhaseOn()
+    {
+        var scene = new Scene();
+        var layout = new Probe(FramePhase.Layout);
+        // A click handled in the pointer phase enables the first layout group, which adds the layout system.
+        var pointer = new Probe(FramePhase.Pointer, s => s.AddSystem(layout));
+        scene.AddSystem(pointer);
+
+        scene.Step(1f / 60);
+
+        Assert.Equal(1, pointer.Runs);
+        Assert.Equal(1, layout.Runs);
+    }
+}
