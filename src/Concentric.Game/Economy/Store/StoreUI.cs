@@ -4,6 +4,7 @@ using Concentric.Engine.Ui;
 using Concentric.Game.Core;
 using Concentric.Game.Core.Config;
 using Concentric.Game.Core.States;
+using Concentric.Game.Core.Effects;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
 using Concentric.Game.Services;
