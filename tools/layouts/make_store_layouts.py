@@ -260,36 +260,15 @@ def bag_row():
         node("Icon", anchors="left", pos=(70, 0), size=(80, 80), comps=[image("item_bomb")]),
         node("Name", anchors="top-left", pivot=(0, 1), pos=(130, -18), size=(300, 40), comps=[text("", 32, SLATE, "MiddleLeft", shadow=False)]),
         node("Desc", anchors="top-left", pivot=(0, 1), pos=(130, -60), size=(310, 56), comps=[text("", 22, SLATE_SOFT, "UpperLeft", shadow=False)]),
-        node("Num", anchors="right", pos=(-60, 0), size=(96, 56), comps=[image("coinbar_bg", sliced=True, color="#2B2F4A")],
-             children=[node("Count", anchors="stretch")]).replace("- name: Num\n", "- name: NumBack\n"),
+        node("NumBack", anchors="right", pos=(-60, 0), size=(96, 56), comps=[image("coinbar_bg", sliced=True, color="#2B2F4A")]),
+        node("Num", anchors="right", pos=(-60, 0), size=(96, 56), comps=[text("0", 32)]),
     ])
 
 
 def bag():
     path = "root/Scroll View"
     rows = bag_row()
-    # The count is written into "Num": a text over its dark pill.
-    rows = rows.replace("""- name: NumBack
-  anchors: right
-  pos: [-60, 0]
-  size: [96, 56]
-  components:
-    - Image: {Sprite: coinbar_bg, Type: Sliced, Color: "#2B2F4A", RaycastTarget: false}
-  children:
-    - name: Count
-      anchors: stretch""", """- name: NumBack
-  anchors: right
-  pos: [-60, 0]
-  size: [96, 56]
-  components:
-    - Image: {Sprite: coinbar_bg, Type: Sliced, Color: "#2B2F4A", RaycastTarget: false}
-- name: Num
-  anchors: right
-  pos: [-60, 0]
-  size: [96, 56]
-  components:
-    - """ + text("0", 32, "#FFFFFF"))
-    scroll = node("Scroll View", anchors="top", pos=(0, -140), size=(580, 560),
+    scroll = node("Scroll View", anchors="top", pivot=(0.5, 1), pos=(0, -92), size=(580, 570),
                   comps=[f'ScrollView: {{Content: {{ref: "{path}/Viewport/Content"}}, Viewport: {{ref: "{path}/Viewport"}}, Horizontal: false, MovementType: Elastic, Inertia: true}}'],
                   children=[node("Viewport", anchors="stretch", comps=['Image: {Color: "#FFFFFF00"}', "RectMask: {Softness: [0, 10]}"], children=[
                       node("Content", anchors=[0, 1, 0, 1], pivot=(0, 1), pos=(10, 0), size=(560, 0),
