@@ -64,7 +64,7 @@ public sealed class StoreGoldItem
 
     private bool IsFree => golddata?.buyType == GoldBuyType.Free;
 
-    private static bool PaymentOn => DovaroSdkTools.instance.ShowState("pay_estimate");
+    private static bool PaymentOn => CommonFunction.PayState();
 
     /// <summary>Fills the row with a pack; once, by the store.</summary>
     public void SetValue(StoreGoldData data)
@@ -151,7 +151,8 @@ public sealed class StoreGoldItem
                     HintManager.Instance.ShowHint(CommonFunction.GetConstString(PayOffTextId));
                     return;
                 }
-                // @wire PurchaserManager.GetProductsByID / BuyProductID(product.productId, BuyGoldCallBack)
+                var product = PurchaserManager.Instance.GetProductsByID(data.ProductId);
+                if (product is not null) PurchaserManager.Instance.BuyProductID(product.productId, BuyGoldCallBack);
                 break;
             case GoldBuyType.Free:
                 var wait = GameADManager.Instance.AwardADWaitTime();
@@ -160,7 +161,7 @@ public sealed class StoreGoldItem
                     HintManager.Instance.ShowHint(string.Format(CultureInfo.InvariantCulture, CommonFunction.GetConstString(FreeWaitTextId), FormatWait(wait)));
                     return;
                 }
-                // @wire GameAnalyticsManager.ShowIncentivizedStatistics("Free")
+                GameAnalyticsManager.Instance.ShowIncentivizedStatistics(StoreUI.FreeScene);
                 GameADManager.Instance.PlayAwardVideo(nameof(AwardAdType.free));
                 break;
         }
@@ -178,14 +179,9 @@ public sealed class StoreGoldItem
             Log.Info("商品没有找到");
             return;
         }
-        var player = PlayerData.Instance;
-        var doubled = player.BuyDoubleState(product.productId);
-        var granted = CommonFunction.AccessStoreItem(record.AllItem, "", doubled ? 2 : 1);
-        if (doubled)
-        {
-            player.SetDoubleState(product.productId);
-            UpdateDoubleState();
-        }
+        // Twice the counts on the product's first purchase; that bonus is then used and its mark goes.
+        var granted = PurchaserManager.GrantPaidPack(record);
+        UpdateDoubleState();
         var icon = Img_img_icon?.SceneObject;
         Scheduler.Instance.AddFrame(1, false, () =>
         {
@@ -193,7 +189,7 @@ public sealed class StoreGoldItem
             if (icon is { IsDestroyed: false } && ResBarUI.GoldIconTrans is { } gold)
                 CommonFunction.AccessStoreItemFlyAnim(granted, icon, gold, gold, ResBarUI.GoldBarTrans, ResBarUI.GoldText);
         });
-        // @wire GameAnalyticsManager.GameBuyGemStatistics(record.ID.ToString(CultureInfo.InvariantCulture))
+        GameAnalyticsManager.Instance.GameBuyGemStatistics(record.ID.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The row goes with its store: it stops following the count-down.</summary>

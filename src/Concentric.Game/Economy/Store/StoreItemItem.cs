@@ -5,6 +5,7 @@ using Concentric.Game.Core;
 using Concentric.Game.Core.Config;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
+using Concentric.Game.Services;
 
 namespace Concentric.Game.Economy;
 
@@ -116,7 +117,7 @@ public sealed class StoreItemItem
         if (Img_img_icon is not null && ResBarUI.BagIconTrans is { } bag)
             CommonFunction.AccessStoreItemFlyAnim(granted, Img_img_icon.SceneObject, bag, bag, ResBarUI.GoldBarTrans, ResBarUI.GoldText);
         UpdateLimit();
-        // @wire GameAnalyticsManager.GameBuyItemStatistics(Key, UIManager.Instance.IsTheUIShowing(StoreTypeUIName));
+        GameAnalyticsManager.Instance.GameBuyItemStatistics(Key, UIManager.Instance.IsTheUIShowing(StoreTypeUIName) ? 1 : 0);
     }
 
     /// <summary>The quick store's name: a purchase made while it shows counts as one made in a game.</summary>

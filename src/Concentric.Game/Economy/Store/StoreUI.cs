@@ -244,7 +244,7 @@ public sealed class StoreUI : StoreUIBase
     public void OnValueChangeToggle_Gold(bool on)
     {
         Gobj_ViewGold?.SetActive(on);
-        // @wire if (on) GameAnalyticsManager.ShowButtonIncentivizedStatistics("Free")
+        if (on) GameAnalyticsManager.Instance.ShowButtonIncentivizedStatistics(FreeScene);
     }
 
     public void OnValueChangeToggle_Item(bool on) => Gobj_ViewItem?.SetActive(on);
@@ -270,7 +270,10 @@ public sealed class StoreUI : StoreUIBase
     private void UpdateFreeIcon() =>
         Gobj_FreeIcon?.SetActive(GameADManager.Instance.AwardADWaitTime() <= 0 && GameADManager.Instance.IncludeAD());
 
-    private static bool PaymentOn => DovaroSdkTools.instance.ShowState("pay_estimate");
+    private static bool PaymentOn => CommonFunction.PayState();
+
+    /// <summary>The scene text of the free coins' reward button in the analytics.</summary>
+    public const string FreeScene = "Free";
 
     /// <summary>The way to removing the ads: the paid share of the no-ad amount, shown while the host offers the hint and ads are not removed.</summary>
     public void UpdateNoAdProgress()
