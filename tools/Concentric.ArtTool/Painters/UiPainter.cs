@@ -228,6 +228,47 @@ internal static class UiPainter
         }
     }
 
+    /// <summary>
+    /// A band round a circle, <c>tube</c> thick: a glossy tube of its colour (the count-down's fill), or,
+    /// with the shape "groove", a groove sunk into the panel (its track).
+    /// </summary>
+    public static void Band(SKCanvas canvas, SpriteRecipe s)
+    {
+        var c = s.MainColor;
+        var cx = s.W / 2;
+        var cy = s.H / 2;
+        var t = s.Tube;
+        var r = s.W / 2 - 3 - t / 2;
+        if (s.Shape == "groove")
+        {
+            using var groove = Draw.Path(b =>
+            {
+                b.AddCircle(cx, cy, r + t / 2);
+                b.AddCircle(cx, cy, r - t / 2);
+            });
+            groove.FillType = SKPathFillType.EvenOdd;
+            using (var p = Draw.Fill(c)) canvas.DrawPath(groove, p);
+            // Light falls from above: the walls that face down are in shade.
+            Draw.InnerShadow(canvas, groove, Tone.Alpha(Tone.Darken(c, 0.4f), 0.6f), 2, 2.5f);
+            return;
+        }
+        using (var p = Draw.Stroke(c, t))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, cy - r - t / 2), new SKPoint(0, cy + r + t / 2),
+                [Tone.Lighten(c, 0.28f), c, Tone.Darken(c, 0.14f)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+            canvas.DrawCircle(cx, cy, r, p);
+        }
+        using (var p = Draw.Stroke(Tone.Alpha(SKColors.White, 0.45f), t * 0.22f).Blurred(0.8f))
+        {
+            canvas.DrawCircle(cx, cy, r + t * 0.18f, p);
+        }
+        using (var p = Draw.Stroke(Tone.Alpha(Tone.Darken(c, 0.45f), 0.6f), 1.5f))
+        {
+            canvas.DrawCircle(cx, cy, r + t / 2 - 0.75f, p);
+            canvas.DrawCircle(cx, cy, r - t / 2 + 0.75f, p);
+        }
+    }
+
     private static void ButtonBody(SKCanvas canvas, SKColor c, SKRect face, SKRect body, float rad, bool pressed)
     {
         var edge = Tone.Darken(c, 0.32f);

@@ -42,6 +42,7 @@ public static class ScreenRegistry
             ["AgeTipUI"] = () => new Frontend.AgeTipUI(),
             ["StoreUI"] = () => new Economy.StoreUI(),
             ["BagUI"] = () => new Economy.BagUI(),
+            ["MessageBoxUI"] = () => new Frontend.MessageBoxUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

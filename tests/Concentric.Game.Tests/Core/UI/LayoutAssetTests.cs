@@ -56,6 +56,7 @@ public class LayoutAssetTests
             foreach (var path in new[] { slot.Row, slot.TopLeft, slot.BottomRight }.Concat(slot.Content.Select(c => c.Path)))
                 data.Add(slot.Screen + ":" + path);
         }
+        foreach (var path in Concentric.Game.Frontend.MessageBoxUIBase.BinderPaths) data.Add("MessageBoxUI:" + path);
         return data;
     }
 
