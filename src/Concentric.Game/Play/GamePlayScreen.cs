@@ -677,6 +677,28 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         OpenResultScreen();
     }
 
+    /// <summary>The answer to a rewarded video of the play screen, which nothing asks for: while the game is over a failure ends it, else a success allows an undo.</summary>
+    public void PlayIncentivizedAdCallBack(bool state)
+    {
+        if (Data.GameState == GamePlayState.GameOver)
+        {
+            if (!state) PlayGameOver();
+        }
+        else if (state)
+        {
+            SetRollBackEnable(true);
+        }
+    }
+
+    /// <summary>Calls back 0.734 s from now, on the entry component; nothing calls it.</summary>
+    public void GameOverAnimation(Action? callback) => Main.Instance.StartRoutine(ShowGameOverUI(0.734f, callback));
+
+    public IEnumerator ShowGameOverUI(float delayTime, Action? callBack)
+    {
+        yield return new WaitSeconds(delayTime);
+        callBack?.Invoke();
+    }
+
     /// <summary>The result screen with this game's score, the mode's best before it, and its counts.</summary>
     private void OpenResultScreen() =>
         UIManager.Instance.ShowGameUI(Frontend.GameOverUINewUI.NAME,

@@ -108,6 +108,10 @@ public class GameOverTests
         f.Drop(screen.Blocks[0], f.Cell(1, 1));
         Assert.Equal(GamePlayState.GameOver, Data.GameState);
         Assert.True(f.DialogShowing);
+        // The dim layer takes the touches meant for the board's buttons.
+        f.TapScreen("TopObj/BackBtn");
+        Assert.True(f.DialogShowing);
+        Assert.True(UIManager.Instance.IsTheUIShowing(screen.Settings.ScreenName));
         if (giveUp) f.TapDialog("Root/NextBtn1");
         else f.RunUntil(() => !f.DialogShowing, 5.2f);
 
@@ -180,5 +184,34 @@ public class GameOverTests
         Assert.NotEqual(GamePlayState.GameOver, Data.GameState);
         f.Play.Host.Run(3);
         Assert.False(f.DialogShowing);
+    }
+
+    [Fact]
+    public void TheScreensOwnVideoAnswer_EndsAFinishedGameOnAFailure_AndAllowsAnUndoOnASuccessDuringPlay()
+    {
+        // Nothing in the game asks for this video; the answer is handled all the same.
+        var f = new GameOverFixture(GameMode.Classic, 5);
+        var screen = f.Screen;
+        screen.PlayIncentivizedAdCallBack(false);
+        Assert.False(screen.IsRollBack);
+        screen.PlayIncentivizedAdCallBack(true);
+        Assert.True(screen.IsRollBack);
+        Assert.Equal(0, f.Result.Shows);
+
+        Data.GameState = GamePlayState.GameOver;
+        screen.SetRollBackEnable(false);
+        screen.PlayIncentivizedAdCallBack(true);
+        Assert.False(screen.IsRollBack);
+        Assert.Equal(0, f.Result.Shows);
+        screen.PlayIncentivizedAdCallBack(false);
+        Assert.Equal(1, f.Result.Shows);
+
+        var called = 0;
+        var start = f.Now;
+        screen.GameOverAnimation(() => called++);
+        while (f.Now - start < 0.72f) f.Step();
+        Assert.Equal(0, called);
+        f.Step(2);
+        Assert.Equal(1, called);
     }
 }
