@@ -11,53 +11,21 @@ using Concentric.Host;
 namespace Concentric.Desktop.Tests;
 
 /// <summary>The revive dialog over a finished game in the real window. Set CONCENTRIC_SCREENSHOTS to a folder to keep the pictures.</summary>
-[Collection("window")]
-public sealed class ReviveDialogWindowTests : IDisposable
+[Collection(WindowFixture.Collection)]
+public sealed class ReviveDialogWindowTests : WindowTest
 {
-    private readonly WindowFixture _window;
     private readonly HostSettings _saved;
 
-    public ReviveDialogWindowTests(WindowFixture window)
-    {
-        _window = window;
-        Scene.Current = window.Scene;
+    public ReviveDialogWindowTests(WindowFixture window) : base(window) =>
         _saved = HostSettings.Parse(Host.Settings.ToJson(), out _);
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
-    }
 
-    private SimulatedHost Host => _window.Phone.Host;
+    private SimulatedHost Host => Window.Phone.Host;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        var ui = UIManager.Instance;
-        ui.CloseGameUI(MessageBoxUI.NAME, null);
-        ui.CloseGameUI("GameClassicModeUINewUI", null);
         PlayerData.Instance.GameState = GamePlayState.Ready;
-        Main.Instance.ChangeState(MenuState.StateName);
         Host.Settings.IncludeAD = _saved.IncludeAD;
-        _window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(true);
-        RunRealFor(0.5f);
-    }
-
-    private void RunFor(float seconds) => _window.RunFor(seconds);
-
-    /// <summary>Frames until that much of the host's real time has passed.</summary>
-    private void RunRealFor(float seconds)
-    {
-        var until = Host.Scene.Clock.Time + seconds;
-        for (var guard = 0; Host.Scene.Clock.Time < until && guard < 100_000; guard++)
-        {
-            _window.Host.RunOneFrame();
-            if (_window.Host.Scene.Clock.RealDeltaTime <= 0) Thread.Sleep(1);
-        }
-    }
-
-    private void Save(string name)
-    {
-        var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        _window.Host.SaveCapture(Path.Combine(folder, name + ".png"));
+        base.Dispose();
     }
 
     // The design picture (720×1280, y from the top).
@@ -76,9 +44,9 @@ public sealed class ReviveDialogWindowTests : IDisposable
         }
     }
 
-    private Picture Shot()
+    private Picture Shot(string name)
     {
-        var (w, _, rgba) = _window.Host.Capture();
+        var (w, _, rgba) = Window.Shot(name);
         return new Picture(w, rgba);
     }
 
@@ -115,7 +83,7 @@ public sealed class ReviveDialogWindowTests : IDisposable
         RunFor(1.0f);
         var play = FinishedGame();
         RunFor(0.1f);
-        var board = Shot();
+        var board = Shot("MessageBoxUI-board");
 
         // Item mode: the ads of the window tests are off.
         data.ReviveItemCount = 5;
@@ -125,8 +93,7 @@ public sealed class ReviveDialogWindowTests : IDisposable
         var dialog = (MessageBoxUI)UIManager.Instance.GetOpenedUI(MessageBoxUI.NAME)!;
         Assert.False(dialog.IsAds);
         RunFor(0.5f);
-        Save("MessageBoxUI-items");
-        var shot = Shot();
+        var shot = Shot("MessageBoxUI-items");
         // Beside the box the board shows through the dim layer, at about half its light.
         var before = board.Luminance(30, 1000);
         var after = shot.Luminance(30, 1000);
@@ -151,27 +118,24 @@ public sealed class ReviveDialogWindowTests : IDisposable
 
         // Video mode, once the host has a video loaded.
         Host.Settings.IncludeAD = true;
-        for (var i = 0; i < 400 && !GameADManager.Instance.HasAwardVideoAD(MessageBoxUI.VideoScene); i++) RunRealFor(0.05f);
-        Assert.True(GameADManager.Instance.HasAwardVideoAD(MessageBoxUI.VideoScene));
+        Window.RunUntil(() => GameADManager.Instance.HasAwardVideoAD(MessageBoxUI.VideoScene), "a video loaded by the host");
         FinishedGame();
         play.SetGameOverInfo();
         RunFor(0.6f);
         dialog = (MessageBoxUI)UIManager.Instance.GetOpenedUI(MessageBoxUI.NAME)!;
         Assert.True(dialog.IsAds);
-        Save("MessageBoxUI-video");
-        shot = Shot();
+        shot = Shot("MessageBoxUI-video");
         // The gold video button where the item button and the hints were.
         var (vr, vg, vb) = shot.At(360 + 170, 1280 - 436);
         Assert.True(vr > 200 && vg > 140 && vb < 130, $"the video button is {(vr, vg, vb)}, not gold");
         // In a window wider than the design, the dim layer runs on into the letterbox bars.
-        _window.Host.ResizeWindow(1200, 700);
+        Window.Host.ResizeWindow(1200, 700);
         try
         {
             RunFor(0.1f);
-            var (w, h, rgba) = _window.Host.CaptureWindow();
-            var folder = Environment.GetEnvironmentVariable("CONCENTRIC_SCREENSHOTS");
-            if (!string.IsNullOrEmpty(folder)) _window.Host.SavePng(Path.Combine(folder, $"MessageBoxUI-video-{w}x{h}.png"), w, h, rgba);
-            var (scale, offset) = _window.Host.Letterbox(w, h);
+            var (w, h, rgba) = Window.Host.CaptureWindow();
+            if (ScreenshotFolder() is { } folder) Window.Host.SavePng(Path.Combine(folder, $"MessageBoxUI-video-{w}x{h}.png"), w, h, rgba);
+            var (scale, offset) = Window.Host.Letterbox(w, h);
             Assert.True(offset.X > 20, "the window is not letterboxed");
             var bar = new Picture(w, rgba);
             // Undimmed, the bar would be about twice as light as the dimmed design area beside it.
@@ -181,7 +145,7 @@ public sealed class ReviveDialogWindowTests : IDisposable
         }
         finally
         {
-            _window.Host.ResizeWindow(450, 800);
+            Window.Host.ResizeWindow(WindowFixture.Width, WindowFixture.Height);
             RunFor(0.1f);
         }
         dialog.BtnEvnt_NextBtn1();

@@ -26,20 +26,8 @@ internal sealed class ReviveDialogFixture
     /// <summary>A game on the recording host, or on <paramref name="phoneHost"/> when given (booted by the caller).</summary>
     public ReviveDialogFixture(HeadlessHost? phoneHost = null)
     {
-        if (phoneHost is null)
-        {
-            Host = GameTestScene.Boot(null, _ => AudioDevices.Current = Audio);
-        }
-        else
-        {
-            Host = phoneHost;
-        }
-        foreach (var screen in new[] { Store, FullStore, Toasts }) ScreenRegistry.TestScreens[screen.Name] = () => screen;
-        var layouts = UIManager.Instance.LayoutSource;
-        UIManager.Instance.LayoutSource = path =>
-            new[] { Store, FullStore, Toasts }.Any(s => path.EndsWith("/" + s.Name, StringComparison.Ordinal))
-                ? new SceneObject(path[(path.LastIndexOf('/') + 1)..], null, Host.Scene)
-                : layouts(path);
+        Host = phoneHost ?? GameTestScene.Boot(null, _ => AudioDevices.Current = Audio);
+        DataFixture.StandIn(Host, Store, FullStore, Toasts);
         Host.Run(0.3f);
     }
 

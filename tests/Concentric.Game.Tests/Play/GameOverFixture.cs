@@ -26,15 +26,8 @@ internal sealed class GameOverFixture
     public GameOverFixture(GameMode mode, int seed, Action<MemoryPreferenceStore>? fill = null)
     {
         fill?.Invoke(Store);
-        Play = new PlayFixture(mode, seed, Store, host =>
-        {
-            foreach (var screen in new[] { Result, QuickStore, Toasts }) ScreenRegistry.TestScreens[screen.Name] = () => screen;
-        });
-        var layouts = UIManager.Instance.LayoutSource;
-        UIManager.Instance.LayoutSource = path =>
-            new[] { Result, QuickStore, Toasts }.Any(s => path.EndsWith("/" + s.Name, StringComparison.Ordinal))
-                ? new SceneObject(path[(path.LastIndexOf('/') + 1)..], null, Play.Host.Scene)
-                : layouts(path);
+        Play = new PlayFixture(mode, seed, Store);
+        DataFixture.StandIn(Play.Host, Result, QuickStore, Toasts);
     }
 
     public GamePlayScreen Screen => Play.Screen;
@@ -84,25 +77,15 @@ internal sealed class GameOverFixture
         Step();
     }
 
-    public ChessesItem Cell(int column, int row) => Screen.Maps.Values.Single(c => c.Column == column && c.Row == row);
+    public ChessesItem Cell(int column, int row) => Play.Cell(column, row);
 
     /// <summary>The rings of every cell, by key.</summary>
     public Dictionary<int, byte[]> Board() => Screen.Maps.ToDictionary(kv => kv.Key, kv => kv.Value.CurrentData.Data.ToArray());
 
-    /// <summary>Puts rings on the cells (the rest emptied) and pieces in the tray.</summary>
+    /// <summary>Puts rings on the cells (the rest emptied) and pieces in the tray, one per slot.</summary>
     public void Stage(IEnumerable<((int Column, int Row) Cell, byte[] Rings)> cells, params byte[][] pieces)
     {
-        foreach (var c in Screen.Maps.Values)
-        {
-            c.CurrentData.SetRingsData(new byte[c.CurrentData.Data.Length]);
-            c.RefreshColor();
-        }
-        foreach (var ((column, row), rings) in cells)
-        {
-            var c = Cell(column, row);
-            c.CurrentData.SetRingsData(rings);
-            c.RefreshColor();
-        }
+        Play.StageBoard(cells);
         for (var i = 0; i < Screen.Blocks.Count; i++) Screen.Blocks[i].SetData(pieces[i % pieces.Length]);
         Step();
     }

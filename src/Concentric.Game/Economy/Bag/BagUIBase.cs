@@ -24,6 +24,4 @@ public abstract class BagUIBase : BoxUICommonAnim
         Btn_ToStore = Find<UIButton>("root/ToStore");
         Btn_Close = Find<UIButton>("root/Close");
     }
-
-    protected T? Find<T>(string path) where T : class => Tran_UIRoot?.Find(path)?.GetComponent<T>();
 }

@@ -53,6 +53,4 @@ public abstract class StoreUIBase : UICommonAnim_Fade
         Gobj_StoreItemItem = root.Find(ItemContent + "/StoreItemItem");
         Gobj_StoreNoAd = root.Find(GoldContent + "/StoreNoAd");
     }
-
-    protected T? Find<T>(string path) where T : class => Tran_UIRoot?.Find(path)?.GetComponent<T>();
 }

@@ -52,6 +52,4 @@ public abstract class MessageBoxUIBase : UIBase
         Txt_VideoBtnTxt = Find<Text>("Root/VideoBtn/VideoBtnTxt");
         Btn_VideoBtn = Find<UIButton>("Root/VideoBtn");
     }
-
-    protected T? Find<T>(string path) where T : class => Tran_UIRoot?.Find(path)?.GetComponent<T>();
 }
