@@ -142,18 +142,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     /// <summary>The letterbox: pixels per design unit and the offset of the design area in the window.</summary>
     public (float Scale, Vector2 Offset) Letterbox(int width, int height)
     {
-        var design = Scene.DesignSize;
-        var scale = MathF.Min(width / design.X, height / design.Y);
-        var offset = new Vector2((width - design.X * scale) / 2, (height - design.Y * scale) / 2);
-        return (scale, offset);
+        var box = Concentric.Engine.Rendering.Letterbox.Of(width, height);
+        return (box.Scale, box.Offset);
     }
 
     /// <summary>A point of the window in pixels (origin top-left) in design units (origin top-left), through the letterbox.</summary>
     public Vector2 WindowToDesign(Vector2 pixel)
     {
         var bounds = GraphicsDevice.PresentationParameters;
-        var (scale, offset) = Letterbox(bounds.BackBufferWidth, bounds.BackBufferHeight);
-        return (pixel - offset) / scale;
+        return Concentric.Engine.Rendering.Letterbox.Of(bounds.BackBufferWidth, bounds.BackBufferHeight).WindowToDesign(pixel);
     }
 
     /// <summary>

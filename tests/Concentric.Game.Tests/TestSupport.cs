@@ -86,6 +86,7 @@ internal static class GameTestScene
         GameADManager.ResetStaticsForTests();
         Singleton<PurchaserManager>.ResetForTests();
         PurchaserManager.ResetStaticsForTests();
+        Concentric.Game.Economy.StoreItemItem.ResetStaticsForTests();
         DovaroSdkTools.ResetForTests();
         Singleton<AchieveManager>.ResetForTests();
         Singleton<HintManager>.ResetForTests();

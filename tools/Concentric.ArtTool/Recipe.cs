@@ -165,6 +165,12 @@ public sealed class SpriteRecipe
     /// <summary>Repeat the edge pixels into the padding, for sprites that are stretched.</summary>
     public bool Extrude { get; set; }
 
+    /// <summary>The item icons a store pack's picture shows, in drawing order.</summary>
+    public List<string>? Icons { get; set; }
+
+    /// <summary>How many of the first icon a store pack's picture stacks (coin piles).</summary>
+    public int Count { get; set; }
+
     [JsonIgnore]
     public SKColor MainColor => ColorParse.Parse(Color ?? "#FFFFFF");
 

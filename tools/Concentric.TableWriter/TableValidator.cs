@@ -44,6 +44,11 @@ public static partial class TableValidator
         // The age notice; the result screen's labels, badge and buttons.
         [140] = 0, [141] = 0, [142] = 0, [144] = 0, [145] = 0, [146] = 0, [147] = 0, [148] = 0,
         [149] = 0, [150] = 0, [151] = 0, [152] = 0,
+        // The store and the bag: titles, tabs, marks, the free coins' wait ({0} the time left).
+        [210] = 0, [211] = 0, [212] = 0, [213] = 0, [214] = 0, [215] = 1, [216] = 0, [217] = 0, [218] = 0,
+        [219] = 0,
+        // The revive dialog's title, distance-to-best label and buttons (with 142 and 144 of the result screen).
+        [170] = 0, [171] = 0, [172] = 0, [173] = 0, [174] = 0,
     };
 
     /// <summary>All broken rules of the tables held by <paramref name="config"/>.</summary>

@@ -44,3 +44,24 @@ def ring_images(scale, slots):
         s = RING[i] * scale
         out.append(f"- name: Index{i + 1}\n  size: {q((s, s))}\n  components:\n    - Image: {{Color: \"#FFFFFF00\", RaycastTarget: false}}")
     return "\n".join(out)
+
+
+def dim_backdrop(name="Mask", color="#0000008C"):
+    """The dim layer behind a dialog: it runs into the letterbox bars and takes every touch around the box."""
+    return f"""- name: {name}
+  anchors: stretch
+  components:
+    - Image: {{Sprite: pixel_white, Color: "{color}", FillsLetterbox: true}}"""
+
+
+def localized_text(name, pos, size, key, font_size, color, shadow=None, alignment=None, extra_en=None):
+    """A text of the table by id, at its size in each language (English and German run longer)."""
+    shadow_part = f", ShadowColor: \"{shadow}\"" if shadow else ""
+    align_part = f", Alignment: {alignment}" if alignment else ""
+    en = extra_en or font_size
+    return f"""- name: {name}
+  pos: {q(pos)}
+  size: {q(size)}
+  components:
+    - Text: {{Content: "", FontSize: {font_size}, Font: mljxx, Color: "{color}"{shadow_part}{align_part}}}
+    - LocalizationLanguage: {{key: "{key}", ChineseInfo: {{fontName: mljxx, fontSize: {font_size}}}, EnglishInfo: {{fontName: mljxx, fontSize: {en}}}, DEInfo: {{fontName: mljxx, fontSize: {en}}}}}"""

@@ -90,18 +90,20 @@ def button(name, pos, sprite, icon, anchors="center", size=96, extra=""):
           - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}{extra}"""
 
 
-def item_button(name, x, icon, count_name, add_name):
+def item_button(name, x, icon, count_name, add_name, sprite="btn_round_sky"):
+    """An item button; with icon None its sprite carries the icon (the roll-back button's two looks)."""
+    icon_part = "" if icon is None else f"""
+        - name: Icon
+          size: [62, 62]
+          components:
+            - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}"""
     return f"""    - name: {name}
       pos: [{x}, 0]
       size: [104, 104]
       components:
-        - Image: {{Sprite: btn_round_sky, PreserveAspect: true}}
+        - Image: {{Sprite: {sprite}, PreserveAspect: true}}
         - Button
-      children:
-        - name: Icon
-          size: [62, 62]
-          components:
-            - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}
+      children:{icon_part}
         - name: {count_name}
           pos: [34, -34]
           size: [44, 44]
@@ -247,7 +249,7 @@ children:
     children:
 {item_button("RefreshBtn", -130, "icon_refresh", "RefreshItemNum", "RefreshAddImg")}
 {item_button("BombBtn", 0, "icon_bomb", "BombItemNum", "BombAddImg")}
-{item_button("RollBackBtn", 130, "icon_rollback", "RollBackItemNum", "RollBackAddImg")}
+{item_button("RollBackBtn", 130, None, "RollBackItemNum", "RollBackAddImg", sprite="chehuibtn_hui")}
 {button("PropBarStateBtn", (-80, 80), "btn_round_sky", "icon_arrow_left", anchors="bottom-right", size=96)}
   - name: BombEffectObj
     pos: [0, 70]

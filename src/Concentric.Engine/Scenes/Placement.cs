@@ -75,6 +75,38 @@ public sealed class Placement
         }
     }
 
+    /// <summary>
+    /// The lower-left corner's offset from the lower-left anchor. Setting it moves that corner only:
+    /// the upper-right corner stays where it is.
+    /// </summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var offsetMax = OffsetMax;
+            _sizeDelta = offsetMax - value;
+            _anchoredPosition = value + _sizeDelta * _pivot;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// The upper-right corner's offset from the upper-right anchor. Setting it moves that corner only:
+    /// the lower-left corner stays where it is.
+    /// </summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var offsetMin = OffsetMin;
+            _sizeDelta = value - offsetMin;
+            _anchoredPosition = offsetMin + _sizeDelta * _pivot;
+            MarkDirty();
+        }
+    }
+
     /// <summary>The rectangle in local units, relative to the pivot: (x, y) is its lower-left corner.</summary>
     public (Vector2 Min, Vector2 Size) LocalRect
     {

@@ -332,8 +332,10 @@ public sealed class Scene
 
     private void RunSystems(FramePhase phase)
     {
-        foreach (var s in _systems)
+        // A system may join while one runs (the first layout group enabled by a click): it runs from its phase on.
+        for (var i = 0; i < _systems.Count; i++)
         {
+            var s = _systems[i];
             if (s.Phase != phase) continue;
             try { s.Run(this); }
             catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}"); }

@@ -179,34 +179,88 @@ public class Image : Graphic
         }
     }
 
-    // A radial fill drawn as thin wedges: each wedge is a narrow column slice of the sprite rotated
-    // about the centre would distort the art, so instead the swept area is approximated by the
-    // sprite clipped to vertical strips whose visibility follows the angle at the strip's centre.
+    // Quads cannot be cut along a slanted edge, so a radial fill draws the sprite in square pieces:
+    // a piece wholly inside the swept angle is drawn whole, one wholly outside is left out, and one
+    // the edge runs through is split in four, down to pieces 1/128 of the sprite across, whose centre
+    // decides. Big areas cost few quads and the swept edge stays smooth.
+    private const int RadialDepth = 7;
+
     private void DrawRadial(IRenderer renderer, Sprite sprite, Vector2 min, Vector2 size, in Matrix3x2 world, Color color, float amount)
     {
-        const int strips = 48;
-        var r = sprite.Rect;
-        var center = min + size / 2;
-        for (var i = 0; i < strips; i++)
+        var sweep = new RadialSweep(min, size, amount * MathF.Tau, FillClockwise);
+        DrawRadialPiece(renderer, sprite, in sweep, world, color, 0, 0, 1, RadialDepth);
+    }
+
+    private void DrawRadialPiece(IRenderer renderer, Sprite sprite, in RadialSweep sweep, in Matrix3x2 world, Color color,
+        float u0, float v0, float extent, int depth)
+    {
+        var cover = depth == 0 ? sweep.CentreCover(u0, v0, extent) : sweep.Cover(u0, v0, extent);
+        if (cover == RadialSweep.Outside) return;
+        if (cover == RadialSweep.Edge)
         {
-            for (var j = 0; j < strips; j++)
-            {
-                var u0 = i / (float)strips;
-                var v0 = j / (float)strips;
-                var cell = new Vector2((u0 + 0.5f / strips) * size.X, (1 - v0 - 0.5f / strips) * size.Y) + min;
-                var d = cell - center;
-                // Angle measured from the top, clockwise.
-                var angle = MathF.Atan2(d.X, d.Y);
-                if (angle < 0) angle += MathF.Tau;
-                if (!FillClockwise) angle = MathF.Tau - angle;
-                if (angle / MathF.Tau > amount) continue;
-                var tx = r.X + (int)(u0 * r.Width);
-                var ty = r.Y + (int)(v0 * r.Height);
-                var tw = Math.Max(1, r.X + (int)((i + 1) / (float)strips * r.Width) - tx);
-                var th = Math.Max(1, r.Y + (int)((j + 1) / (float)strips * r.Height) - ty);
-                renderer.DrawQuad(sprite.Texture, new TexelRect(tx, ty, tw, th),
-                    new Vector2(min.X + u0 * size.X, min.Y + (1 - v0 - 1f / strips) * size.Y), new Vector2(size.X / strips, size.Y / strips), world, color, Blend);
-            }
+            var half = extent / 2;
+            DrawRadialPiece(renderer, sprite, sweep, world, color, u0, v0, half, depth - 1);
+            DrawRadialPiece(renderer, sprite, sweep, world, color, u0 + half, v0, half, depth - 1);
+            DrawRadialPiece(renderer, sprite, sweep, world, color, u0, v0 + half, half, depth - 1);
+            DrawRadialPiece(renderer, sprite, sweep, world, color, u0 + half, v0 + half, half, depth - 1);
+            return;
         }
+        // u runs right and v down the sprite, as its texels do; the quad's y runs up.
+        var r = sprite.Rect;
+        var tx0 = r.X + (int)MathF.Round(u0 * r.Width);
+        var ty0 = r.Y + (int)MathF.Round(v0 * r.Height);
+        var tx1 = r.X + (int)MathF.Round((u0 + extent) * r.Width);
+        var ty1 = r.Y + (int)MathF.Round((v0 + extent) * r.Height);
+        var local = new Vector2(sweep.Min.X + u0 * sweep.Size.X, sweep.Min.Y + (1 - v0 - extent) * sweep.Size.Y);
+        renderer.DrawQuad(sprite.Texture, new TexelRect(tx0, ty0, Math.Max(1, tx1 - tx0), Math.Max(1, ty1 - ty0)),
+            local, sweep.Size * extent, world, color, Blend);
+    }
+
+    /// <summary>The part of a rectangle swept from the top of its centre by an angle, clockwise or not.</summary>
+    private readonly struct RadialSweep(Vector2 min, Vector2 size, float limit, bool clockwise)
+    {
+        public const int Outside = 0, Inside = 1, Edge = 2;
+
+        public Vector2 Min { get; } = min;
+        public Vector2 Size { get; } = size;
+
+        // The angle of a point (u right, v down, 0..1) from the upward ray through the centre, 0..τ.
+        private float Angle(float u, float v)
+        {
+            var a = MathF.Atan2(u - 0.5f, 0.5f - v);
+            if (a < 0) a += MathF.Tau;
+            return clockwise ? a : (a == 0 ? 0 : MathF.Tau - a);
+        }
+
+        /// <summary>Whether the square piece lies inside the swept part, outside it, or across its edge.</summary>
+        public int Cover(float u0, float v0, float extent)
+        {
+            float u1 = u0 + extent, v1 = v0 + extent;
+            // A piece around the centre, or across the upward ray where the sweep starts and ends, holds
+            // every angle or both ends of the range: split it.
+            if (u0 < 0.5f && u1 > 0.5f && v0 < 0.5f) return Edge;
+            float lo = float.MaxValue, hi = float.MinValue;
+            Span<float> us = stackalloc float[] { u0, u1 };
+            Span<float> vs = stackalloc float[] { v0, v1 };
+            foreach (var u in us)
+            {
+                foreach (var v in vs)
+                {
+                    if (u == 0.5f && v == 0.5f) continue;
+                    var a = Angle(u, v);
+                    // A corner on the upward ray belongs to the end of the range for the pieces beside it that lie past it.
+                    if (a == 0 && (clockwise ? u0 < 0.5f : u1 > 0.5f)) a = MathF.Tau;
+                    lo = MathF.Min(lo, a);
+                    hi = MathF.Max(hi, a);
+                }
+            }
+            if (hi <= limit) return Inside;
+            if (lo >= limit) return Outside;
+            return Edge;
+        }
+
+        /// <summary>A piece too small to split: its centre decides.</summary>
+        public int CentreCover(float u0, float v0, float extent) =>
+            Angle(u0 + extent / 2, v0 + extent / 2) <= limit ? Inside : Outside;
     }
 }

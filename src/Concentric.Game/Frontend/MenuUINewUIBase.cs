@@ -65,6 +65,4 @@ public abstract class MenuUINewUIBase : UIBase
         Txt_NextDayGiftBtn_Text_NextDayGiftTime = Find<Text>("FadeObj/ControlObj/NextDayGiftBtn/Text_NextDayGiftTime");
         Btn_ShareBtn = Find<UIButton>("FadeObj/ControlObj/ShareBtn");
     }
-
-    protected T? Find<T>(string path) where T : class => Tran_UIRoot?.Find(path)?.GetComponent<T>();
 }

@@ -5,6 +5,7 @@ using Concentric.Engine.Scenes;
 using Concentric.Engine.Storage;
 using Concentric.Engine.Timing;
 using Concentric.Engine.Tweens;
+using Concentric.Engine.Ui;
 using Concentric.Game.Board;
 using Concentric.Game.Core;
 using Concentric.Game.Core.Config;
@@ -51,6 +52,15 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     protected float enterGameTime;
     private static readonly Dictionary<GameMode, int> ScoreAdCounts = new();
     protected bool _isRollBack;
+
+    /// <summary>The revive action handed to the revive dialog.</summary>
+    protected Action? PlayAdsCallBack;
+
+    /// <summary>The game-over action handed to the revive dialog.</summary>
+    protected Action? PlayGameOverCallBack;
+
+    /// <summary>The wait between a move that ended the game and the end itself; it dies with the screen's game.</summary>
+    private Routine? _gameOverWait;
     protected int before_Combo = 1, before_Score, before_MaxScore, before_currentMaxCombo, before_MultiLine, before_mergeCount;
 
     /// <summary>The in-screen coin counter on "ResBar".</summary>
@@ -72,6 +82,15 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     public int MultiLineCount => _MultiLine;
     public int MergeCount => _mergeCount;
     public bool IsHighScore => _isHighScore;
+
+    /// <summary>An undo is possible now.</summary>
+    public bool IsRollBack => _isRollBack;
+
+    /// <summary>The placements counted towards the next checkpoint video in this screen's mode.</summary>
+    public int ScoreAdCount => scoreAdCount;
+
+    /// <summary>Game time of the last interstitial video this screen asked for, or of the start of its game.</summary>
+    public float EnterGameTime => enterGameTime;
 
     private static PlayerData Data => PlayerData.Instance;
 
@@ -97,11 +116,18 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
 
     public override void OnShow(object[] args)
     {
+        SetEyeBtnImg();
         AddChangeItemNumEvent();
         InitLogic();
     }
 
-    public override void OnClose() => RemoveChangeItemNumEvent();
+    public override void OnClose()
+    {
+        RemoveChangeItemNumEvent();
+        // Leaving during the wait after the last move ends the visit, not the game over: nothing may
+        // pop up over the menu later. The game state turns the finished game into a new one next time.
+        StopGameOverWait();
+    }
 
     private void GetCom() => _resBarCom = Gobj_ResBar?.GetComponent<Economy.ResBarCom>();
 
@@ -121,6 +147,9 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     {
         Btn_BackBtn?.OnClick.AddListener(BtnEvnt_BackBtn);
         Btn_RefreshGameBtn?.OnClick.AddListener(BtnEvnt_RefreshGameBtn);
+        Btn_EyeBtn?.OnClick.AddListener(BtnEvnt_EyeBtn);
+        PlayAdsCallBack = PlayAds;
+        PlayGameOverCallBack = PlayGameOver;
     }
 
     private void InitCom()
@@ -139,7 +168,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         RefreshExistingColor();
         RefreshScore();
         RefreshMaxScore();
-        _isRollBack = false;
+        SetRollBackEnable(false);
         RefeshUILayer();
         SaveMove();
     }
@@ -180,11 +209,13 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     public void ResetGame()
     {
         GameAnalyticsManager.Instance.GameModleStatistics(Settings.Mode);
+        // A restart during the wait after the last move: the old game's end must not reach the new one.
+        StopGameOverWait();
         Data.GameState = GamePlayState.Ready;
         enterGameTime = Main.GameTime;
         _currentCombo = 1;
         _currentScore = 0;
-        scoreAdCount = 0;
+        ResetScoreAdCount();
         _currentMaxCombo = 0;
         _MultiLine = 0;
         _mergeCount = 0;
@@ -207,7 +238,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         ResetBlock();
         RefreshScore();
         RefreshMaxScore();
-        _isRollBack = false;
+        SetRollBackEnable(false);
         SaveMove();
     }
 
@@ -238,14 +269,6 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
             PlayInterstitialVideo("restart");
             ResetGame();
         });
-    }
-
-    /// <summary>Asks for an interstitial video at most once per 45 seconds of play.</summary>
-    protected void PlayInterstitialVideo(string scene)
-    {
-        if (Main.GameTime - enterGameTime < GlobalConst.PLAYADNEEDGAMETIME) return;
-        enterGameTime = Main.GameTime;
-        GameADManager.Instance.ShowInterstitialVideoAd(scene);
     }
 
     // ================= board, tray and saved game =================
@@ -293,7 +316,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         _currentMaxCombo = Data.CurrentMaxCombo;
         _MultiLine = Data.MultiLine;
         _mergeCount = Data.MergeCount;
-        scoreAdCount = 0;
+        ResetScoreAdCount();
     }
 
     public bool CheckNeedCreatBlock()
@@ -546,24 +569,15 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         ShowScoreAd();
         cell.RefreshColor();
         var wait = CheckMatchNew(key, new RingsData(block.Data.Data));
-        _isRollBack = true;
+        SetRollBackEnable(true);
         block.UpEventCallback(true);
         if (CheckNeedCreatBlock()) SpawnBlock(wait);
         var over = CheckGameOver();
         if (over) Data.GameState = GamePlayState.GameOver;
         SaveMove();
         if (!over) return;
-        if (wait > 0) Main.Instance.StartRoutine(WaitGameOver(wait));
+        if (wait > 0) StartGameOverWait(wait);
         else SetGameOverInfo();
-    }
-
-    /// <summary>Every 30th placement asks for a checkpoint interstitial video.</summary>
-    private void ShowScoreAd()
-    {
-        scoreAdCount++;
-        if (scoreAdCount < GlobalConst.ScoreAd_OneScore) return;
-        scoreAdCount = 0;
-        GameADManager.Instance.ShowInterstitialVideoAd("checkpoint");
     }
 
     /// <summary>The undo snapshot before a placement changes anything.</summary>
@@ -593,22 +607,149 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         return true;
     }
 
-    private IEnumerator WaitGameOver(float wait)
+    /// <summary>Ends the game once the move's clears have played, on the entry component.</summary>
+    protected void StartGameOverWait(float waitTime)
     {
-        yield return new WaitSeconds(wait);
+        StopGameOverWait();
+        _gameOverWait = Main.Instance.StartRoutine(WaitGameOver(waitTime));
+    }
+
+    private void StopGameOverWait()
+    {
+        if (_gameOverWait is null) return;
+        _gameOverWait.Stop();
+        _gameOverWait = null;
+    }
+
+    public IEnumerator WaitGameOver(float waitTime)
+    {
+        yield return new WaitSeconds(waitTime);
+        _gameOverWait = null;
         SetGameOverInfo();
     }
 
-    /// <summary>The end of a game. The revive dialog and the result screen come with their own work; the board stops here.</summary>
-    protected virtual void SetGameOverInfo()
+    /// <summary>The end of a game: the revive dialog while revives are left, else the result screen.</summary>
+    public void SetGameOverInfo()
     {
         SoundManager.Instance.PlayerSound(GlobalConst.SOUND_GAME_OVER, 1, 1);
-        Log.Info($"game over: {Settings.Mode}, score {_currentScore}, rings {_mergeCount}, best combo {_currentMaxCombo}, multi-line {_MultiLine}");
-        GameEnded?.Invoke(this);
+        Log.Info($"game over: {Settings.Mode}, score {_currentScore}, rings {_mergeCount}, best combo {_currentMaxCombo}, multi-line {_MultiLine}, revives {Data.DieCount}");
+        if (Data.DieCount >= GlobalConst.MAXREVIVECOUNT)
+        {
+            OpenResultScreen();
+            return;
+        }
+        UIManager.Instance.ShowGameUI(Frontend.MessageBoxUI.NAME,
+            new object[] { PlayAdsCallBack!, PlayGameOverCallBack!, Settings.BestScore(Data), _currentScore, Data.DieCount });
     }
 
-    /// <summary>Raised when a game ends (tests and the result screen listen).</summary>
-    public event Action<GamePlayScreen>? GameEnded;
+    /// <summary>The revive action: one more revive used, a few cells explode, and the game goes on.</summary>
+    public void PlayAds()
+    {
+        Data.DieCount++;
+        AchieveManager.Instance.TriggerEnter(EAchievementType.RecoverCount);
+        ReviveGame(() =>
+        {
+            SetRollBackEnable(false);
+            // A restart while the cells exploded has begun another game, which stays as it is.
+            if (Data.GameState != GamePlayState.GameOver) return;
+            Data.GameState = GamePlayState.Playing;
+            SaveMove();
+        });
+    }
+
+    /// <summary>Empties two to five random filled cells with their explosion, then calls back; with fewer filled cells, empties none.</summary>
+    public void ReviveGame(Action? callBack)
+    {
+        var cells = CommonFunction.GetRandomIndexs(_mapsList, 2, 6);
+        if (cells is null || cells.Count == 0)
+        {
+            callBack?.Invoke();
+            return;
+        }
+        foreach (var cell in cells) cell.SelfExplosion();
+        CommonFunction.PlayExplosionAnimation(cells, callBack);
+    }
+
+    /// <summary>The game-over action: the "end" video when one is due, then the result screen.</summary>
+    public void PlayGameOver()
+    {
+        PlayInterstitialVideo("end");
+        OpenResultScreen();
+    }
+
+    /// <summary>The answer to a rewarded video of the play screen, which nothing asks for: while the game is over a failure ends it, else a success allows an undo.</summary>
+    public void PlayIncentivizedAdCallBack(bool state)
+    {
+        if (Data.GameState == GamePlayState.GameOver)
+        {
+            if (!state) PlayGameOver();
+        }
+        else if (state)
+        {
+            SetRollBackEnable(true);
+        }
+    }
+
+    /// <summary>Calls back 0.734 s from now, on the entry component; nothing calls it.</summary>
+    public void GameOverAnimation(Action? callback) => Main.Instance.StartRoutine(ShowGameOverUI(0.734f, callback));
+
+    public IEnumerator ShowGameOverUI(float delayTime, Action? callBack)
+    {
+        yield return new WaitSeconds(delayTime);
+        callBack?.Invoke();
+    }
+
+    /// <summary>The result screen with this game's score, the mode's best before it, and its counts.</summary>
+    private void OpenResultScreen() =>
+        UIManager.Instance.ShowGameUI(Frontend.GameOverUINewUI.NAME,
+            new object[] { _currentScore, Settings.BestScore(Data), Settings.Mode, _mergeCount, _currentMaxCombo, _MultiLine });
+
+    /// <summary>Asks for an interstitial video at most once per 45 seconds of game time.</summary>
+    public void PlayInterstitialVideo(string eventtype)
+    {
+        if (Main.GameTime - enterGameTime < GlobalConst.PLAYADNEEDGAMETIME) return;
+        enterGameTime = Main.GameTime;
+        GameADManager.Instance.ShowInterstitialVideoAd(eventtype);
+    }
+
+    /// <summary>Counts a placement; every 30th asks for the checkpoint video.</summary>
+    public void ShowScoreAd()
+    {
+        scoreAdCount++;
+        if (scoreAdCount < GlobalConst.ScoreAd_OneScore) return;
+        scoreAdCount = 0;
+        GameADManager.Instance.ShowInterstitialVideoAd(nameof(InterstitialVideoAdType.checkpoint));
+        Log.Info("播放插屏checkpoint");
+    }
+
+    public void ResetScoreAdCount() => scoreAdCount = 0;
+
+    /// <summary>Whether an undo is possible; the roll-back button shows it.</summary>
+    public void SetRollBackEnable(bool isEnable)
+    {
+        _isRollBack = isEnable;
+        var image = Btn_RollBackBtn?.SceneObject.GetComponent<Image>();
+        if (image is not null) image.Sprite = ResourceManager.Instance.LoadSprite(isEnable ? "chehuibtn" : "chehuibtn_hui");
+    }
+
+    // ================= eye protection =================
+
+    /// <summary>Switches eye protection and redraws every ring: the halos go or come back.</summary>
+    public void BtnEvnt_EyeBtn()
+    {
+        Data.ChangProtectionEyeMode();
+        RefreshColor();
+        SetEyeBtnImg();
+        SaveMove();
+    }
+
+    /// <summary>The eye button shows the closed eye while eye protection is on.</summary>
+    public void SetEyeBtnImg()
+    {
+        var image = Btn_EyeBtn?.SceneObject.GetComponent<Image>();
+        if (image is null) return;
+        image.Sprite = ResourceManager.Instance.LoadSprite(Data.ProtectionEye != 0 ? "yanjing_2" : "yanjing_1");
+    }
 
     // ================= clears, score and combo =================
 

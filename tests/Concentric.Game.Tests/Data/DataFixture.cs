@@ -51,6 +51,20 @@ internal static class DataFixture
             if (now is not null) host.Scene.Clock.Now = now;
         });
 
+    /// <summary>
+    /// Puts recording screens in place of real ones in a booted game, each with an empty layout; every
+    /// other screen keeps its own class and layout.
+    /// </summary>
+    public static void StandIn(HeadlessHost host, params RecordingScreen[] screens)
+    {
+        foreach (var screen in screens) ScreenRegistry.TestScreens[screen.Name] = () => screen;
+        var layouts = UIManager.Instance.LayoutSource;
+        UIManager.Instance.LayoutSource = path =>
+            screens.Any(s => path.EndsWith("/" + s.Name, StringComparison.Ordinal))
+                ? new SceneObject(path[(path.LastIndexOf('/') + 1)..], null, host.Scene)
+                : layouts(path);
+    }
+
     /// <summary>Collects the messages of one id sent through the message center while it lives.</summary>
     public static List<object[]> Listen(uint id)
     {

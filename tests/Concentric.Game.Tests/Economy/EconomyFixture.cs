@@ -20,15 +20,14 @@ internal sealed class EconomyFixture
 
     public EconomyFixture(int seed = 7)
     {
+        SystemRandomSource.Shared = new SystemRandomSource(seed);
         Host = GameTestScene.Boot(null, _ =>
         {
             ScreenRegistry.TestScreens[Toasts.Name] = () => Toasts;
             ScreenRegistry.TestScreens[Bag.Name] = () => Bag;
-        }, seed);
+        });
         // The toast and inventory layouts come with their screens; empty ones stand in for them.
-        var layouts = UIManager.Instance.LayoutSource;
-        UIManager.Instance.LayoutSource = path =>
-            path.EndsWith("/HintUI") || path.EndsWith("/BagUI") ? new SceneObject(path[(path.LastIndexOf('/') + 1)..], null, Host.Scene) : layouts(path);
+        DataFixture.StandIn(Host, Toasts, Bag);
     }
 
     public ResBarUI Bar => (ResBarUI)UIManager.Instance.GetOpenedUI(ResBarUI.NAME)!;

@@ -228,14 +228,14 @@ public class MenuScreenTests
     {
         var menu = WithBests(GameMode.Classic);
         using var log = new LogCapture();
-        foreach (var path in new[] { "AchievementBtn", "FadeObj/ControlObj/StoreBtn", "FadeObj/ControlObj/Settings", "FadeObj/ResBar/OpenStoreBtn",
-                     "FadeObj/ControlObj/DailyRewardBtn", "FadeObj/ControlObj/RateBtn", "FadeObj/Bag", "FadeObj/ControlObj/ShareBtn", "RankBtn" })
+        foreach (var path in new[] { "AchievementBtn", "FadeObj/ControlObj/Settings",
+                     "FadeObj/ControlObj/DailyRewardBtn", "FadeObj/ControlObj/RateBtn", "FadeObj/ControlObj/ShareBtn", "RankBtn" })
         {
             menu.Click(path);
             menu.Host.Run(0.4f);
             Assert.True(UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME), path);
         }
-        foreach (var name in new[] { "AchievementUI", "StoreUI", "SettingUI", "SignUI", "EvaluationUI", "BagUI", "ShareUI" })
+        foreach (var name in new[] { "AchievementUI", "SettingUI", "SignUI", "EvaluationUI", "ShareUI" })
             Assert.Contains(log.Messages, m => m.Contains($"[ {name} ]"));
     }
 

@@ -36,7 +36,7 @@ internal sealed class FeedbackFixture
         Audio = audio;
     }
 
-    public ChessesItem Cell(int column, int row) => Screen.Maps.Values.Single(c => c.Column == column && c.Row == row);
+    public ChessesItem Cell(int column, int row) => Play.Cell(column, row);
 
     /// <summary>One ring of a palette colour in a slot, for the board's number of slots.</summary>
     public byte[] Ring(byte color, int slot = 0)
@@ -56,17 +56,7 @@ internal sealed class FeedbackFixture
     /// <summary>As above, with rings of their own for each staged cell.</summary>
     public void Move(IEnumerable<((int Column, int Row) Cell, byte[] Rings)> staged, (int Column, int Row) target, byte[] piece)
     {
-        foreach (var c in Screen.Maps.Values)
-        {
-            c.CurrentData.SetRingsData(new byte[c.CurrentData.Data.Length]);
-            c.RefreshColor();
-        }
-        foreach (var ((column, row), rings) in staged)
-        {
-            var c = Cell(column, row);
-            c.CurrentData.SetRingsData(rings);
-            c.RefreshColor();
-        }
+        Play.StageBoard(staged);
         // Two more pieces that fit anywhere keep the tray from being dealt and the game from ending.
         for (var i = 0; i < Screen.Blocks.Count; i++) Screen.Blocks[i].SetData(i == 0 ? piece : Ring(9, 1));
         Play.Host.Run(0.6f);

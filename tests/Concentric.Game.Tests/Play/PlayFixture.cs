@@ -43,6 +43,24 @@ internal sealed class PlayFixture
         Host.Run(0.3f);
     }
 
+    public ChessesItem Cell(int column, int row) => Screen.Maps.Values.Single(c => c.Column == column && c.Row == row);
+
+    /// <summary>Empties the board and puts <paramref name="cells"/> on it, each drawn at once.</summary>
+    public void StageBoard(IEnumerable<((int Column, int Row) Cell, byte[] Rings)> cells)
+    {
+        foreach (var c in Screen.Maps.Values)
+        {
+            c.CurrentData.SetRingsData(new byte[c.CurrentData.Data.Length]);
+            c.RefreshColor();
+        }
+        foreach (var ((column, row), rings) in cells)
+        {
+            var c = Cell(column, row);
+            c.CurrentData.SetRingsData(rings);
+            c.RefreshColor();
+        }
+    }
+
     public IEnumerable<(DragBlock Piece, ChessesItem Cell)> Moves()
     {
         foreach (var piece in Screen.Blocks)

@@ -307,6 +307,25 @@ internal static class IconPainter
             case "star":
                 Add(Draw.Round(BoardPainter.Star(40, 42, 5, 34, 15), 3), Gold);
                 break;
+            case "chest":
+            {
+                var wood = new SKColor(0xB8, 0x6B, 0x32);
+                Add(RRect(10, 34, 70, 70, 7), wood);
+                Add(Union(RRect(8, 20, 72, 38, 9), RRect(8, 30, 72, 38, 2)), Tone.Lighten(wood, 0.12f));
+                Add(RRect(10, 36, 70, 41, 1), Gold, true);
+                Add(RRect(18, 20, 24, 70, 1), Gold, true);
+                Add(RRect(56, 20, 62, 70, 1), Gold, true);
+                Add(RRect(34, 36, 46, 50, 3), new SKColor(0xFF, 0xE0, 0x7A), true);
+                Add(Circle(40, 44, 2.5f), new SKColor(0x6B, 0x3A, 0x16), true);
+                break;
+            }
+            case "ticket":
+            {
+                var body = Minus(Minus(RRect(8, 22, 72, 58, 6), Circle(8, 40, 7)), Circle(72, 40, 7));
+                Add(body, Sky);
+                Add(BoardPainter.Star(40, 40, 5, 12, 5), Gold, true);
+                break;
+            }
             case "plus":
                 Add(Union(Line(40, 18, 40, 62, 12), Line(18, 40, 62, 40, 12)), Paper);
                 break;

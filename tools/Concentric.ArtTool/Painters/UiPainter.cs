@@ -190,6 +190,85 @@ internal static class UiPainter
         }
     }
 
+    /// <summary>The bright fill of a progress bar: a glossy pill, stretched sideways.</summary>
+    public static void Fill(SKCanvas canvas, SpriteRecipe s)
+    {
+        var c = s.MainColor;
+        var r = new SKRect(1, 1, s.W - 1, s.H - 1);
+        var rad = r.Height / 2;
+        using (var p = Draw.Fill(c))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom),
+                [Tone.Lighten(c, 0.3f), c, Tone.Darken(c, 0.18f)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+            canvas.DrawRoundRect(r, rad, rad, p);
+        }
+        using (var p = Draw.Fill(Tone.Alpha(SKColors.White, 0.35f)))
+        {
+            canvas.DrawRoundRect(new SKRect(r.Left + rad * 0.5f, r.Top + 2, r.Right - rad * 0.5f, r.Top + r.Height * 0.42f), rad * 0.4f, rad * 0.4f, p);
+        }
+    }
+
+    /// <summary>A small label tag (free, double, limit): a rounded face with a white rim, stretched sideways.</summary>
+    public static void Tag(SKCanvas canvas, SpriteRecipe s)
+    {
+        var c = s.MainColor;
+        var r = new SKRect(2, 2, s.W - 2, s.H - 2);
+        var rad = Math.Min(s.Radius, r.Height / 2);
+        using (var p = Draw.Fill(Tone.Alpha(SKColors.Black, 0.3f)).Blurred(1.5f))
+        {
+            canvas.DrawRoundRect(new SKRect(r.Left, r.Top + 1.5f, r.Right, r.Bottom + 1), rad, rad, p);
+        }
+        using (var p = Draw.Fill(SKColors.White)) canvas.DrawRoundRect(r, rad, rad, p);
+        var face = SKRect.Inflate(r, -2.5f, -2.5f);
+        using (var p = Draw.Fill(c))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, face.Top), new SKPoint(0, face.Bottom),
+                [Tone.Lighten(c, 0.2f), Tone.Darken(c, 0.1f)], SKShaderTileMode.Clamp);
+            canvas.DrawRoundRect(face, rad - 2.5f, rad - 2.5f, p);
+        }
+    }
+
+    /// <summary>
+    /// A band round a circle, <c>tube</c> thick: a glossy tube of its colour (the count-down's fill), or,
+    /// with the shape "groove", a groove sunk into the panel (its track).
+    /// </summary>
+    public static void Band(SKCanvas canvas, SpriteRecipe s)
+    {
+        var c = s.MainColor;
+        var cx = s.W / 2;
+        var cy = s.H / 2;
+        var t = s.Tube;
+        var r = s.W / 2 - 3 - t / 2;
+        if (s.Shape == "groove")
+        {
+            using var groove = Draw.Path(b =>
+            {
+                b.AddCircle(cx, cy, r + t / 2);
+                b.AddCircle(cx, cy, r - t / 2);
+            });
+            groove.FillType = SKPathFillType.EvenOdd;
+            using (var p = Draw.Fill(c)) canvas.DrawPath(groove, p);
+            // Light falls from above: the walls that face down are in shade.
+            Draw.InnerShadow(canvas, groove, Tone.Alpha(Tone.Darken(c, 0.4f), 0.6f), 2, 2.5f);
+            return;
+        }
+        using (var p = Draw.Stroke(c, t))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, cy - r - t / 2), new SKPoint(0, cy + r + t / 2),
+                [Tone.Lighten(c, 0.28f), c, Tone.Darken(c, 0.14f)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+            canvas.DrawCircle(cx, cy, r, p);
+        }
+        using (var p = Draw.Stroke(Tone.Alpha(SKColors.White, 0.45f), t * 0.22f).Blurred(0.8f))
+        {
+            canvas.DrawCircle(cx, cy, r + t * 0.18f, p);
+        }
+        using (var p = Draw.Stroke(Tone.Alpha(Tone.Darken(c, 0.45f), 0.6f), 1.5f))
+        {
+            canvas.DrawCircle(cx, cy, r + t / 2 - 0.75f, p);
+            canvas.DrawCircle(cx, cy, r - t / 2 + 0.75f, p);
+        }
+    }
+
     private static void ButtonBody(SKCanvas canvas, SKColor c, SKRect face, SKRect body, float rad, bool pressed)
     {
         var edge = Tone.Darken(c, 0.32f);

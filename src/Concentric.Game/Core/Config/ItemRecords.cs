@@ -23,6 +23,22 @@ public class ItemData : ConfigDataBase
     public override uint Key() => ID;
 
     public override void DeserializeMember() => ItemType = (StoreItemType)Type;
+
+    /// <summary>The name in a language: the Chinese one, the German one, or the English one for any other language.</summary>
+    public string NameIn(UI.EAppLanguage language) => language switch
+    {
+        UI.EAppLanguage.Chinese => NameCN,
+        UI.EAppLanguage.DE => NameDE,
+        _ => NameEN,
+    };
+
+    /// <summary>The description in a language, picked as <see cref="NameIn"/> picks the name.</summary>
+    public string DescribeIn(UI.EAppLanguage language) => language switch
+    {
+        UI.EAppLanguage.Chinese => DescribeCN,
+        UI.EAppLanguage.DE => DescribeDE,
+        _ => DescribeEN,
+    };
 }
 
 /// <summary>One step of the online gift, earned after <see cref="Time"/> seconds in the game.</summary>

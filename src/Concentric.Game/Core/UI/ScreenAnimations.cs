@@ -1,4 +1,5 @@
 using System.Numerics;
+using Concentric.Engine.Rendering;
 using Concentric.Engine.Scenes;
 using Concentric.Engine.Tweens;
 using Concentric.Engine.Ui;
@@ -68,24 +69,50 @@ public abstract class BoxUICommonAnim : UIBase
 
     public override void OnInitialize() => trans_root = UIRoot!.Find("root");
 
-    public override void DoShowAnimation()
+    public override void DoShowAnimation() => DialogPop.In(trans_root);
+
+    public override void DoCloseAnimation(Action done) => DialogPop.Out(trans_root, done);
+}
+
+/// <summary>
+/// The pop of a dialog's box: in by scale from 0 to 1 with an overshoot (OutBack), out to 0 (InBack),
+/// 0.3 s each way; a dim backdrop behind it fades with it, to the alpha its layout gives.
+/// </summary>
+public static class DialogPop
+{
+    public const float Seconds = 0.3f;
+
+    private static Concentric.Engine.Tweens.Tweener Tweens => Scene.Current!.Tweens;
+
+    public static void In(SceneObject? box, Graphic? backdrop = null, float backdropAlpha = 0)
     {
-        if (trans_root is null) return;
-        var p = trans_root.Placement;
+        if (backdrop is not null) FadeBackdrop(backdrop, 0, backdropAlpha);
+        if (box is null) return;
+        var p = box.Placement;
+        Tweens.Kill(box);
         p.LocalScale = Vector2.Zero;
-        Tweens.To(() => p.LocalScale, s => p.LocalScale = s, Vector2.One, 0.3f).SetEase(Ease.OutBack).SetTarget(trans_root);
+        Tweens.To(() => p.LocalScale, s => p.LocalScale = s, Vector2.One, Seconds).SetEase(Ease.OutBack).SetTarget(box);
     }
 
-    public override void DoCloseAnimation(Action done)
+    public static void Out(SceneObject? box, Action done, Graphic? backdrop = null)
     {
-        if (trans_root is null)
+        if (backdrop is not null) FadeBackdrop(backdrop, backdrop.Color.A, 0);
+        if (box is null)
         {
             done?.Invoke();
             return;
         }
-        var p = trans_root.Placement;
-        Tweens.To(() => p.LocalScale, s => p.LocalScale = s, Vector2.Zero, 0.3f).SetEase(Ease.InBack).SetTarget(trans_root)
+        var p = box.Placement;
+        Tweens.Kill(box);
+        Tweens.To(() => p.LocalScale, s => p.LocalScale = s, Vector2.Zero, Seconds).SetEase(Ease.InBack).SetTarget(box)
             .OnComplete(() => done?.Invoke());
+    }
+
+    private static void FadeBackdrop(Graphic backdrop, float from, float to)
+    {
+        Tweens.Kill(backdrop);
+        backdrop.Color = backdrop.Color.WithAlpha(from);
+        Tweens.To(() => backdrop.Color.A, a => backdrop.Color = backdrop.Color.WithAlpha(a), to, Seconds).SetEase(Ease.Linear).SetTarget(backdrop);
     }
 }
 

@@ -26,6 +26,9 @@ public abstract class UIBase : IObserver
     /// <summary>True between a close request and the end of the close animation: the screen takes no pointer input then.</summary>
     public bool IsClosing { get; internal set; }
 
+    /// <summary>The component of a type on the object at a path under the screen's root, or null: how binders find their widgets.</summary>
+    protected T? Find<T>(string path) where T : class => UIRoot?.Find(path)?.GetComponent<T>();
+
     /// <summary>The tweens of the running scene.</summary>
     protected static Concentric.Engine.Tweens.Tweener Tweens => Concentric.Engine.Scenes.Scene.Current!.Tweens;
 

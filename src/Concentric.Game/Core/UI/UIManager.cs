@@ -46,6 +46,32 @@ public sealed class UIManager : Singleton<UIManager>
     public Effects.ScreenWave? ScreenWave => _screenWave;
     public IReadOnlyList<string> ShowingView => _showingView;
 
+    /// <summary>
+    /// A screen joined the showing list (true: after its show hook and its registration) or left it
+    /// (false: after its close hook, while its close animation may still run).
+    /// </summary>
+    public event Action<string, bool>? ShowingChanged;
+
+    /// <summary>
+    /// A world point (design units, y up) as the UI camera puts it on the window: pixels with the
+    /// origin at the window's lower-left corner, through the letterbox.
+    /// </summary>
+    public System.Numerics.Vector2 WorldToScreenPoint(System.Numerics.Vector2 world)
+    {
+        var (width, height) = ScreenPixelSize;
+        return Concentric.Engine.Rendering.Letterbox.Of(width, height).WorldToScreenPoint(world);
+    }
+
+    /// <summary>The window's drawing surface in pixels; the design size when nothing draws.</summary>
+    public (int Width, int Height) ScreenPixelSize
+    {
+        get
+        {
+            var display = Scene.Current?.Display;
+            return display is { Width: > 0, Height: > 0 } ? (display.Width, display.Height) : ((int)Scene.DesignSize.X, (int)Scene.DesignSize.Y);
+        }
+    }
+
     public void Initialize()
     {
         var scene = Scene.Current ?? throw new InvalidOperationException("no scene");
@@ -202,6 +228,18 @@ public sealed class UIManager : Singleton<UIManager>
         }
         ui.ShowUI(args);
         MessageCenter.Instance.RegisterObserver(ui);
+        RaiseShowingChanged(view.Name, true);
+    }
+
+    private void RaiseShowingChanged(string name, bool showing)
+    {
+        if (ShowingChanged is null) return;
+        // One failing listener must not keep the others from hearing of the change.
+        foreach (var listener in ShowingChanged.GetInvocationList())
+        {
+            try { ((Action<string, bool>)listener)(name, showing); }
+            catch (Exception e) { Log.Exception(e, "screen showing listener"); }
+        }
     }
 
     public void CloseGameUI(string UIName, Action? callback)
@@ -219,6 +257,7 @@ public sealed class UIManager : Singleton<UIManager>
             if (_mViewDic.TryGetValue(UIName, out var view)) view.SetActive(false);
             callback?.Invoke();
         });
+        RaiseShowingChanged(UIName, false);
     }
 
     public void DestoryGameUI(string UIName)

@@ -40,6 +40,9 @@ public static class ScreenRegistry
             ["HintUI"] = () => new Frontend.HintUI(),
             ["HintMessageBoxUI"] = () => new Frontend.HintMessageBoxUI(),
             ["AgeTipUI"] = () => new Frontend.AgeTipUI(),
+            ["StoreUI"] = () => new Economy.StoreUI(),
+            ["BagUI"] = () => new Economy.BagUI(),
+            ["MessageBoxUI"] = () => new Frontend.MessageBoxUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

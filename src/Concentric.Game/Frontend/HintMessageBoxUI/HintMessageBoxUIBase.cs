@@ -38,6 +38,4 @@ public abstract class HintMessageBoxUIBase : UIBase
         Btn_Yes = Find<UIButton>("Root/Yes");
         Txt_Yes_YesTxt = Find<Text>("Root/Yes/YesTxt");
     }
-
-    protected T? Find<T>(string path) where T : class => Tran_UIRoot?.Find(path)?.GetComponent<T>();
 }

@@ -44,6 +44,19 @@ public class LayoutAssetTests
         foreach (var path in Concentric.Game.Frontend.HintUIBase.BinderPaths) data.Add("HintUI:" + path);
         foreach (var path in Concentric.Game.Frontend.HintMessageBoxUIBase.BinderPaths) data.Add("HintMessageBoxUI:" + path);
         foreach (var path in Concentric.Game.Frontend.AgeTipUIBase.BinderPaths) data.Add("AgeTipUI:" + path);
+        foreach (var path in Concentric.Game.Economy.StoreUIBase.BinderPaths) data.Add("StoreUI:" + path);
+        foreach (var path in Concentric.Game.Economy.StoreGoldItem.RowPaths) data.Add("StoreUI:Content/ViewGold/Viewport/Content/StoreGoldItem/" + path);
+        foreach (var path in Concentric.Game.Economy.StoreItemItem.RowPaths) data.Add("StoreUI:Content/ViewItem/Viewport/Content/StoreItemItem/" + path);
+        foreach (var path in Concentric.Game.Economy.BagUIBase.BinderPaths) data.Add("BagUI:" + path);
+        foreach (var path in new[] { "Icon", "Name", "Desc", "Num" }) data.Add("BagUI:root/Scroll View/Viewport/Content/Item/" + path);
+        // The native-ad slot's row, markers and content, of every screen whose layout exists.
+        foreach (var slot in Concentric.Game.Economy.NativeAdSlots.All)
+        {
+            if (Library().Load(GlobalConst.PATH_UI + slot.Screen) is null) continue;
+            foreach (var path in new[] { slot.Row, slot.TopLeft, slot.BottomRight }.Concat(slot.Content.Select(c => c.Path)))
+                data.Add(slot.Screen + ":" + path);
+        }
+        foreach (var path in Concentric.Game.Frontend.MessageBoxUIBase.BinderPaths) data.Add("MessageBoxUI:" + path);
         return data;
     }
 
