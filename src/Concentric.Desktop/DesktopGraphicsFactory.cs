@@ -32,9 +32,10 @@ public sealed class DesktopGraphicsFactory(GraphicsDevice device) : IGraphicsFac
         var image = new DecodedImage(info.Width, info.Height);
         try
         {
+            // A file cut short decodes to a picture with its lower part blank: that is a damaged file, not a picture.
             var result = codec.GetPixels(info, image.Address);
-            if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
-                throw new InvalidDataException($"PNG not decoded ({result})");
+            if (result != SKCodecResult.Success)
+                throw new InvalidDataException(result == SKCodecResult.IncompleteInput ? "the file ends before the picture does" : $"the decoder gave {result}");
             Premultiply(image.Pixels);
             return image;
         }
