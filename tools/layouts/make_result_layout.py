@@ -1,0 +1,303 @@
+#!/usr/bin/env python3
+"""Writes the result screen's layout (assets/Prefabs/UI/GameOverUINewUI.yaml).
+
+The three statistics rows share one shape and the tools row its round buttons, so they are written
+here. Run this after changing a position or a size and commit the YAML it writes."""
+import os
+
+from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q
+
+HERE = os.path.dirname(__file__)
+UI = os.path.join(HERE, "..", "..", "assets", "Prefabs", "UI")
+
+# The tools row's two places: under the ad frame, and lower room given back without it (its bottom edge).
+TOOLS_WITH_AD, TOOLS_WITHOUT_AD = 55, 141
+
+
+def loc(key, zh, en, de, font="mljxx", kind=None):
+    kind_part = f", type: {kind}" if kind else ""
+    return (f'- LocalizationLanguage: {{key: "{key}"{kind_part}, ChineseInfo: {{fontName: {font}, fontSize: {zh}}}, '
+            f'EnglishInfo: {{fontName: {font}, fontSize: {en}}}, DEInfo: {{fontName: {font}, fontSize: {de}}}}}')
+
+
+def row(name, y, icon, title_key):
+    """A statistics row: icon, label, count, NEW badge, coin value and a small coin."""
+    base = f"Root/Center/{name}"
+    return f"""- name: {name}
+  pos: [0, {y}]
+  size: [580, 72]
+  components:
+    - Image: {{Sprite: panel_inset, Type: Sliced, RaycastTarget: false}}
+    - SettlementItem: {{titleTxt: {{ref: {base}/Title}}, numTxt: {{ref: {base}/Num}}, settlementNumTxt: {{ref: {base}/Coins}}, newImage: {{ref: {base}/New}}}}
+  children:
+    - name: Icon
+      pos: [-252, 0]
+      size: [50, 50]
+      components:
+        - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}
+    - name: Title
+      pos: [-118, 0]
+      size: [200, 44]
+      components:
+        - UIText: {{Content: "", FontSize: 28, Font: mljxx, Color: "#3A3F63", Alignment: MiddleLeft, BestFit: true, MinFontSize: 18}}
+        {loc(title_key, 28, 25, 24, kind="UIText")}
+    - name: Num
+      pos: [40, 0]
+      size: [110, 50]
+      components:
+        - UIText: {{Content: "0", FontSize: 38, Font: mljxx, Color: "#2B2F4A"}}
+    - name: New
+      active: false
+      pos: [122, 12]
+      size: [76, 36]
+      rotation: 8
+      components:
+        - Image: {{Sprite: tag_coral, Type: Sliced, RaycastTarget: false}}
+      children:
+        - name: Text
+          anchors: stretch
+          pos: [0, 1]
+          components:
+            - Text: {{Content: "NEW", FontSize: 21, Font: mljxx, Color: "#FFFFFF"}}
+    - name: Coins
+      pos: [186, 0]
+      size: [116, 46]
+      components:
+        - UIText: {{Content: "0", FontSize: 32, Font: mljxx, Color: "#E0780F", Alignment: MiddleRight}}
+    - name: CoinIcon
+      pos: [264, 0]
+      size: [40, 40]
+      components:
+        - Image: {{Sprite: icon_coin, RaycastTarget: false, PreserveAspect: true}}"""
+
+
+def round_button(name, x, sprite, icon, active=True, extra_components=()):
+    state = "" if active else "\n  active: false"
+    extra = "".join(f"\n    - {c}" for c in extra_components)
+    return f"""- name: {name}{state}
+  pos: [{x}, 0]
+  size: [104, 110]
+  components:
+    - Image: {{Sprite: {sprite}, PreserveAspect: true}}
+    - UIButton{extra}
+  children:
+    - name: Icon
+      size: [60, 60]
+      components:
+        - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}"""
+
+
+def top():
+    return f"""- name: TopObj
+  anchors: top
+  pos: [0, -250]
+  size: [600, 280]
+  children:
+    - name: Glow
+      pos: [0, 16]
+      size: [520, 300]
+      components:
+        - Image: {{Sprite: fx_glow, Color: "#FFC83D3A", RaycastTarget: false, Blend: Additive}}
+    - name: ScoreLabel
+      pos: [0, 100]
+      size: [400, 44]
+      components:
+        - Text: {{Content: "", FontSize: 32, Font: mljxx, Color: "#C9CEF5"}}
+        {loc(142, 32, 32, 32)}
+    - name: ScoreText
+      pos: [0, 22]
+      size: [560, 124]
+      components:
+        - Text: {{Content: "0", FontSize: 112, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#05061A99", ShadowOffset: [0, -4], BestFit: true, MinFontSize: 60}}
+    - name: Star
+      pos: [-104, -82]
+      size: [44, 44]
+      components:
+        - Image: {{Sprite: icon_star, RaycastTarget: false, PreserveAspect: true}}
+    - name: BestLabel
+      pos: [-40, -82]
+      size: [112, 44]
+      components:
+        - Text: {{Content: "", FontSize: 30, Font: mljxx, Color: "#FFC83D", Alignment: MiddleRight, BestFit: true, MinFontSize: 18}}
+        {loc(121, 30, 30, 26)}
+    - name: MaxScoreText
+      pos: [96, -82]
+      size: [140, 48]
+      components:
+        - Text: {{Content: "0", FontSize: 38, Font: mljxx, Color: "#FFFFFF", Alignment: MiddleLeft, ShadowColor: "#05061A99"}}
+- name: newRecord
+  active: false
+  anchors: top
+  pos: [172, -150]
+  size: [196, 72]
+  rotation: 12
+  components:
+    - Image: {{Sprite: ribbon_gold, Type: Sliced, RaycastTarget: false}}
+  children:
+    - name: Text
+      anchors: stretch
+      pos: [0, 5]
+      size: [-50, 0]
+      components:
+        - Text: {{Content: "", FontSize: 30, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#B0600099", BestFit: true, MinFontSize: 16}}
+        {loc(144, 30, 26, 22)}"""
+
+
+def center():
+    rows = "\n".join([row("MergeItem", 110, "color_3_1", 145), row("MaxCombo", 30, "icon_bolt", 146), row("MultiLine", -50, "icon_lines", 147)])
+    return f"""- name: Center
+  pos: [0, 25]
+  size: [640, 470]
+  components:
+    - Image: {{Sprite: panel, Type: Sliced, RaycastTarget: false}}
+  children:
+    - name: DesLeft
+      pos: [-158, 186]
+      size: [220, 50]
+      components:
+        - Text: {{Content: "", FontSize: 30, Font: mljxx, Color: "#3A3F63", Alignment: MiddleRight, BestFit: true, MinFontSize: 18}}
+        {loc(148, 30, 28, 28)}
+    - name: Des
+      pos: [0, 188]
+      size: [120, 60]
+      components:
+        - UIText: {{Content: "10%", FontSize: 46, Font: mljxx, Color: "#E0780F", BestFit: true, MinFontSize: 30}}
+    - name: DesRight
+      pos: [158, 186]
+      size: [220, 50]
+      components:
+        - Text: {{Content: "", FontSize: 30, Font: mljxx, Color: "#3A3F63", Alignment: MiddleLeft, BestFit: true, MinFontSize: 18}}
+        {loc(149, 30, 28, 28)}
+{indent(rows, 4)}
+    - name: Balance
+      pos: [0, -140]
+      size: [580, 80]
+      children:
+        - name: Label
+          pos: [-180, 0]
+          size: [220, 50]
+          components:
+            - Text: {{Content: "", FontSize: 32, Font: mljxx, Color: "#3A3F63", Alignment: MiddleRight, BestFit: true, MinFontSize: 18}}
+            {loc(150, 32, 30, 30)}
+        - name: TotalGlodNum
+          pos: [96, 0]
+          size: [170, 66]
+          components:
+            - UIText: {{Content: "+0", FontSize: 54, Font: mljxx, Color: "#E0780F", Alignment: MiddleLeft}}
+          children:
+            - name: GoldIcon
+              anchors: left
+              pos: [-32, 0]
+              size: [54, 54]
+              components:
+                - Image: {{Sprite: icon_coin, RaycastTarget: false, PreserveAspect: true}}
+              children:
+                - name: FlyObj
+                  size: [10, 10]
+    - name: DoubleBtn
+      active: false
+      pos: [0, -236]
+      size: [300, 96]
+      components:
+        - Image: {{Sprite: btn_pill_gold, Type: Sliced}}
+        - UIButton
+      children:
+        - name: Icon
+          pos: [-98, 3]
+          size: [52, 52]
+          components:
+            - Image: {{Sprite: icon_video, RaycastTarget: false, PreserveAspect: true}}
+        - name: Text
+          pos: [28, 3]
+          size: [190, 60]
+          components:
+            - Text: {{Content: "", FontSize: 34, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#B0600099", BestFit: true, MinFontSize: 20}}
+            {loc(151, 34, 32, 30)}"""
+
+
+def bottom():
+    buttons = "\n".join([
+        round_button("NoadBtn", -306, "btn_round_coral", "icon_noad", active=False),
+        round_button("HomeBtn", -200, "btn_round_sky", "icon_home"),
+        f"""- name: ReplayBtn
+  size: [250, 100]
+  components:
+    - Image: {{Sprite: btn_pill_mint, Type: Sliced}}
+    - UIButton
+  children:
+    - name: Icon
+      pos: [-80, 3]
+      size: [50, 50]
+      components:
+        - Image: {{Sprite: icon_play, RaycastTarget: false, PreserveAspect: true}}
+    - name: Text
+      pos: [24, 3]
+      size: [160, 60]
+      components:
+        - Text: {{Content: "", FontSize: 34, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#1E7A5399", BestFit: true, MinFontSize: 20}}
+        {loc(152, 34, 30, 30)}""",
+        round_button("ShareBtn", 180, "btn_round_sky", "icon_share", extra_components=["AwardTipAnimator"]),
+        round_button("RateUsBtn", 296, "btn_round_coral", "icon_star"),
+    ])
+    return f"""- name: ResBar
+  anchors: top-left
+  pivot: [0, 1]
+  pos: {q(COIN_COUNTER_POS)}
+  size: {q(COIN_COUNTER_SIZE)}
+  components:
+    - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
+    - ResItem: {{num: {{ref: Root/ResBar/GoldNum}}}}
+    - ResBarCom: {{goldItem: {{ref: Root/ResBar}}}}
+  children:
+{indent(coin_counter_children(), 4)}
+- name: ADFrame
+  anchors: bottom
+  pos: [0, 288]
+  size: [640, 180]
+  components:
+    - Image: {{Sprite: panel_dark, Type: Sliced, RaycastTarget: false}}
+  children:
+    - name: top_left
+      anchors: top-left
+      size: [4, 4]
+    - name: bottome_right
+      anchors: bottom-right
+      size: [4, 4]
+- name: ToolsBtn
+  anchors: bottom
+  pivot: [0.5, 0]
+  pos: [0, {TOOLS_WITHOUT_AD}]
+  size: [720, 130]
+  children:
+{indent(buttons, 4)}"""
+
+
+def result():
+    text = f"""# GameOverUINewUI: the result screen on the Middle canvas, over the finished board. Written by
+# tools/layouts/make_result_layout.py. The score and the mode's best stand at the top (a tilted badge
+# and the new-best fireworks for a new best); the panel holds the percentage, the three statistics rows
+# (count, NEW badge, coins) and the coin total, from whose coin icon the coins fly; the double offer
+# hangs on the panel's lower edge. Below, the native-ad frame between its two markers, and the tools
+# row, which sits at (0, {TOOLS_WITH_AD}) under the frame or at (0, {TOOLS_WITHOUT_AD}) without it (its pivot is its bottom
+# edge). The screen's own coin counter lies under the coin bar. The no-ads button stays hidden:
+# nothing in the game removes ads through it.
+name: GameOverUINewUI
+anchors: stretch
+children:
+  - name: BG
+    anchors: stretch
+    components:
+      - Image: {{Sprite: pixel_white, Color: "#0A0C28EE", FillsLetterbox: true}}
+  - name: Root
+    anchors: stretch
+    children:
+{indent(top(), 6)}
+{indent(center(), 6)}
+{indent(bottom(), 6)}
+"""
+    with open(os.path.join(UI, "GameOverUINewUI.yaml"), "w", encoding="utf-8") as f:
+        f.write(text)
+
+
+if __name__ == "__main__":
+    result()
