@@ -5,7 +5,7 @@ The three statistics rows share one shape and the tools row its round buttons, s
 here. Run this after changing a position or a size and commit the YAML it writes."""
 import os
 
-from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q
+from layout_parts import coin_counter, indent, round_button
 
 HERE = os.path.dirname(__file__)
 UI = os.path.join(HERE, "..", "..", "assets", "Prefabs", "UI")
@@ -71,20 +71,28 @@ def row(name, y, icon, title_key):
         - Image: {{Sprite: icon_coin, RaycastTarget: false, PreserveAspect: true}}"""
 
 
-def round_button(name, x, sprite, icon, active=True, extra_components=()):
+def pill_button(name, pos, size, sprite, icon, text_key, shadow, active=True):
+    """A pill button with an icon on its left and a label (text id) beside it."""
     state = "" if active else "\n  active: false"
-    extra = "".join(f"\n    - {c}" for c in extra_components)
+    w, h = size
     return f"""- name: {name}{state}
-  pos: [{x}, 0]
-  size: [104, 110]
+  pos: [{pos[0]}, {pos[1]}]
+  size: [{w}, {h}]
   components:
-    - Image: {{Sprite: {sprite}, PreserveAspect: true}}
-    - UIButton{extra}
+    - Image: {{Sprite: {sprite}, Type: Sliced}}
+    - UIButton
   children:
     - name: Icon
-      size: [60, 60]
+      pos: [{-w / 2 + 50:g}, 3]
+      size: [52, 52]
       components:
-        - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}"""
+        - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}
+    - name: Text
+      pos: [28, 3]
+      size: [{w - 110}, 60]
+      components:
+        - Text: {{Content: "", FontSize: 34, Font: mljxx, Color: "#FFFFFF", ShadowColor: "{shadow}", BestFit: true, MinFontSize: 20}}
+        {loc(text_key, 34, 30, 30)}"""
 
 
 def top():
@@ -194,62 +202,18 @@ def center():
               children:
                 - name: FlyObj
                   size: [10, 10]
-    - name: DoubleBtn
-      active: false
-      pos: [0, -236]
-      size: [300, 96]
-      components:
-        - Image: {{Sprite: btn_pill_gold, Type: Sliced}}
-        - UIButton
-      children:
-        - name: Icon
-          pos: [-98, 3]
-          size: [52, 52]
-          components:
-            - Image: {{Sprite: icon_video, RaycastTarget: false, PreserveAspect: true}}
-        - name: Text
-          pos: [28, 3]
-          size: [190, 60]
-          components:
-            - Text: {{Content: "", FontSize: 34, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#B0600099", BestFit: true, MinFontSize: 20}}
-            {loc(151, 34, 32, 30)}"""
+{indent(pill_button("DoubleBtn", (0, -236), (300, 96), "btn_pill_gold", "icon_video", 151, "#B0600099", active=False), 4)}"""
 
 
 def bottom():
     buttons = "\n".join([
-        round_button("NoadBtn", -306, "btn_round_coral", "icon_noad", active=False),
-        round_button("HomeBtn", -200, "btn_round_sky", "icon_home"),
-        f"""- name: ReplayBtn
-  size: [250, 100]
-  components:
-    - Image: {{Sprite: btn_pill_mint, Type: Sliced}}
-    - UIButton
-  children:
-    - name: Icon
-      pos: [-80, 3]
-      size: [50, 50]
-      components:
-        - Image: {{Sprite: icon_play, RaycastTarget: false, PreserveAspect: true}}
-    - name: Text
-      pos: [24, 3]
-      size: [160, 60]
-      components:
-        - Text: {{Content: "", FontSize: 34, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#1E7A5399", BestFit: true, MinFontSize: 20}}
-        {loc(152, 34, 30, 30)}""",
-        round_button("ShareBtn", 180, "btn_round_sky", "icon_share", extra_components=["AwardTipAnimator"]),
-        round_button("RateUsBtn", 296, "btn_round_coral", "icon_star"),
+        round_button("NoadBtn", (-306, 0), "btn_round_coral", "icon_noad", active=False),
+        round_button("HomeBtn", (-200, 0), "btn_round_sky", "icon_home"),
+        pill_button("ReplayBtn", (0, 0), (250, 100), "btn_pill_mint", "icon_play", 152, "#1E7A5399"),
+        round_button("ShareBtn", (180, 0), "btn_round_sky", "icon_share", components=["AwardTipAnimator"]),
+        round_button("RateUsBtn", (296, 0), "btn_round_coral", "icon_star"),
     ])
-    return f"""- name: ResBar
-  anchors: top-left
-  pivot: [0, 1]
-  pos: {q(COIN_COUNTER_POS)}
-  size: {q(COIN_COUNTER_SIZE)}
-  components:
-    - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
-    - ResItem: {{num: {{ref: Root/ResBar/GoldNum}}}}
-    - ResBarCom: {{goldItem: {{ref: Root/ResBar}}}}
-  children:
-{indent(coin_counter_children(), 4)}
+    return f"""{coin_counter("Root/ResBar")}
 - name: ADFrame
   anchors: bottom
   pos: [0, 288]
