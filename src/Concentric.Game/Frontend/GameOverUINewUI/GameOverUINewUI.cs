@@ -325,7 +325,7 @@ public sealed class GameOverUINewUI : GameOverUINewUIBase
     {
         if (Btn_DoubleBtn is null) return;
         Btn_DoubleBtn.SceneObject.SetActive(state);
-        if (state) ShowButtonIncentivizedStatistics(AnalyticsScene);
+        if (state) GameAnalyticsManager.Instance.ShowButtonIncentivizedStatistics(AnalyticsScene);
     }
 
     public void BtnEvnt_DoubleBtn()
@@ -333,7 +333,7 @@ public sealed class GameOverUINewUI : GameOverUINewUIBase
         var ads = GameADManager.Instance;
         if (ads.HasAwardVideoAD(DoubleVideoScene))
         {
-            ShowIncentivizedStatistics(AnalyticsScene);
+            GameAnalyticsManager.Instance.ShowIncentivizedStatistics(AnalyticsScene);
             _doubleAsked = true;
             ads.PlayAwardVideo(DoubleVideoScene);
         }
@@ -364,19 +364,6 @@ public sealed class GameOverUINewUI : GameOverUINewUIBase
     {
         _coinsInFlight = Math.Max(0, _coinsInFlight - count);
         RefreshResCom();
-    }
-
-    // The two reward-button events of the analytics service, sent as it sends them.
-    private static void ShowButtonIncentivizedStatistics(string scene)
-    {
-        DovaroSdkTools.instance.CustomEvent("AD_Incentivized_ShowButton_" + scene);
-        DovaroSdkTools.instance.RewardBtnShow(scene);
-    }
-
-    private static void ShowIncentivizedStatistics(string scene)
-    {
-        DovaroSdkTools.instance.CustomEvent("AD_Incentivized_Show_" + scene);
-        DovaroSdkTools.instance.RewardBtnClick(scene);
     }
 
     // ================= rate-us and the next-day gift =================
