@@ -71,6 +71,16 @@ def row(name, y, icon, title_key):
         - Image: {{Sprite: icon_coin, RaycastTarget: false, PreserveAspect: true}}"""
 
 
+def label(name, pos, key, align, size=30, sizes=(28, 28)):
+    """A slate label on the panel: its text by id, aligned to one side of a 220 × 50 box."""
+    return f"""- name: {name}
+  pos: [{pos[0]}, {pos[1]}]
+  size: [220, 50]
+  components:
+    - Text: {{Content: "", FontSize: {size}, Font: mljxx, Color: "#3A3F63", Alignment: {align}, BestFit: true, MinFontSize: 18}}
+    {loc(key, size, *sizes)}"""
+
+
 def pill_button(name, pos, size, sprite, icon, text_key, shadow, active=True):
     """A pill button with an icon on its left and a label (text id) beside it."""
     state = "" if active else "\n  active: false"
@@ -159,34 +169,19 @@ def center():
   components:
     - Image: {{Sprite: panel, Type: Sliced, RaycastTarget: false}}
   children:
-    - name: DesLeft
-      pos: [-158, 186]
-      size: [220, 50]
-      components:
-        - Text: {{Content: "", FontSize: 30, Font: mljxx, Color: "#3A3F63", Alignment: MiddleRight, BestFit: true, MinFontSize: 18}}
-        {loc(148, 30, 28, 28)}
+{indent(label("DesLeft", (-158, 186), 148, "MiddleRight"), 4)}
     - name: Des
       pos: [0, 188]
       size: [120, 60]
       components:
         - UIText: {{Content: "10%", FontSize: 46, Font: mljxx, Color: "#E0780F", BestFit: true, MinFontSize: 30}}
-    - name: DesRight
-      pos: [158, 186]
-      size: [220, 50]
-      components:
-        - Text: {{Content: "", FontSize: 30, Font: mljxx, Color: "#3A3F63", Alignment: MiddleLeft, BestFit: true, MinFontSize: 18}}
-        {loc(149, 30, 28, 28)}
+{indent(label("DesRight", (158, 186), 149, "MiddleLeft"), 4)}
 {indent(rows, 4)}
     - name: Balance
       pos: [0, -140]
       size: [580, 80]
       children:
-        - name: Label
-          pos: [-180, 0]
-          size: [220, 50]
-          components:
-            - Text: {{Content: "", FontSize: 32, Font: mljxx, Color: "#3A3F63", Alignment: MiddleRight, BestFit: true, MinFontSize: 18}}
-            {loc(150, 32, 30, 30)}
+{indent(label("Label", (-180, 0), 150, "MiddleRight", size=32, sizes=(30, 30)), 8)}
         - name: TotalGlodNum
           pos: [96, 0]
           size: [170, 66]
