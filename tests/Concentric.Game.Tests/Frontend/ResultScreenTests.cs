@@ -407,17 +407,22 @@ public class ResultScreenTests
         var expected = ((int)(p.Position.X - p.SizeDelta.X / 2), (int)(1280 - (p.Position.Y + p.SizeDelta.Y / 2)), (int)p.SizeDelta.X, (int)p.SizeDelta.Y);
         Assert.Equal(("end", expected), ((string)show.Args[0]!, ((int)show.Args[1]!, (int)show.Args[2]!, (int)show.Args[3]!, (int)show.Args[4]!)));
 
+        // A box over the screen covers the ad; closing it brings the ad back (a load, when none is ready).
         var hides = GameTestScene.Host.Count("hideNativeAd");
-        MessageCenter.Instance.SendNotification(MessageID.UI_RATEUI_OPEN, Array.Empty<object>());
+        HintManager.Instance.ShowMessageBox(HintManager.Instance.ResetGameInfo);
         Assert.Equal(hides + 1, GameTestScene.Host.Count("hideNativeAd"));
-        MessageCenter.Instance.SendNotification(MessageID.UI_RATEUI_CLOSE, Array.Empty<object>());
+        UIManager.Instance.CloseGameUI(HintMessageBoxUI.NAME, null);
+        f.Host.Step();
         Assert.Equal(2, GameTestScene.Host.Count("showNativeAd"));
+        HintManager.Instance.ShowMessageBox(HintManager.Instance.ResetGameInfo);
         GameTestScene.Host.Results["isReadyNative"] = false;
-        MessageCenter.Instance.SendNotification(MessageID.UI_GETAWARDUI_CLOSE, Array.Empty<object>());
+        UIManager.Instance.CloseGameUI(HintMessageBoxUI.NAME, null);
+        f.Host.Step();
         Assert.Equal(1, GameTestScene.Host.Count("loadNative"));
+        hides = GameTestScene.Host.Count("hideNativeAd");
         f.Settle();
         ResultFixture.Press("Root/ToolsBtn/HomeBtn");
-        Assert.Equal(hides + 2, GameTestScene.Host.Count("hideNativeAd"));
+        Assert.Equal(hides + 1, GameTestScene.Host.Count("hideNativeAd"));
     }
 
     [Fact]
