@@ -60,6 +60,4 @@ public abstract class GameOverUINewUIBase : UIBase
         top_left = root.Find("Root/ADFrame/top_left");
         bottome_right = root.Find("Root/ADFrame/bottome_right");
     }
-
-    protected T? Find<T>(string path) where T : class => Tran_UIRoot?.Find(path)?.GetComponent<T>();
 }
