@@ -195,7 +195,11 @@ public class FullGameTests
         }
         var (score, merges, combo, multi) = (screen.CurrentScore, screen.MergeCount, screen.CurrentMaxCombo, screen.MultiLineCount);
         Assert.True(score > 0, "the game scored nothing");
-        play.Host.Run(2.0f); // the last clear's animations, then the result screen
+        // The last clear's animations, then the revive dialog: the player gives up, and the result screen opens.
+        play.Host.Run(2.0f);
+        Assert.True(UIManager.Instance.IsTheUIShowing(Concentric.Game.Frontend.MessageBoxUI.NAME));
+        UIManager.Instance.MiddleCanvas!.Find(Concentric.Game.Frontend.MessageBoxUI.NAME + "/Root/NextBtn1")!.GetComponent<UIButton>()!.Press();
+        play.Host.Step();
         Assert.True(UIManager.Instance.IsTheUIShowing(Concentric.Game.Frontend.GameOverUINewUI.NAME));
         var result = UIManager.Instance.MiddleCanvas!.Find(Concentric.Game.Frontend.GameOverUINewUI.NAME)!;
         string Text(string path) => result.Find(path)!.GetComponent<Concentric.Engine.Ui.Text>()!.Content;
