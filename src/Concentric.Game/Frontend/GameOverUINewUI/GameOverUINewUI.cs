@@ -330,17 +330,7 @@ public sealed class GameOverUINewUI : GameOverUINewUIBase
 
     public void BtnEvnt_DoubleBtn()
     {
-        var ads = GameADManager.Instance;
-        if (ads.HasAwardVideoAD(DoubleVideoScene))
-        {
-            GameAnalyticsManager.Instance.ShowIncentivizedStatistics(AnalyticsScene);
-            _doubleAsked = true;
-            ads.PlayAwardVideo(DoubleVideoScene);
-        }
-        else
-        {
-            HintManager.Instance.ShowHint(CommonFunction.GetConstString(GameADManager.NoVideoTextId));
-        }
+        if (GameADManager.Instance.OfferAwardVideo(DoubleVideoScene, AnalyticsScene)) _doubleAsked = true;
     }
 
     /// <summary>A watched video: the total is paid again, once, and only for the "gift" video this screen asked for.</summary>
