@@ -105,6 +105,7 @@ internal static class GameTestScene
         MonoSingleton<Concentric.Game.Legacy.ScreenDebug>.ResetForTests();
         Concentric.Game.Legacy.MDebug.ResetForTests();
         Main.ResetStaticsForTests();
+        Concentric.Game.Frontend.GameOverUINewUI.ResetStaticsForTests();
         ScreenRegistry.TestScreens.Clear();
         Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
     }

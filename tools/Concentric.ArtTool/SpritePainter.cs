@@ -47,10 +47,10 @@ public static class SpritePainter
             case "bar": UiPainter.Bar(canvas, s); break;
             case "dot": UiPainter.Dot(canvas, s); break;
             case "badge": UiPainter.Badge(canvas, s); break;
+            case "tag": UiPainter.Tag(canvas, s); break;
             case "pill": UiPainter.Pill(canvas, s); break;
             case "round": UiPainter.Round(canvas, s); break;
             case "fill": UiPainter.Fill(canvas, s); break;
-            case "tag": UiPainter.Tag(canvas, s); break;
             case "pack": PackPainter.Pack(canvas, s); break;
             case "band": UiPainter.Band(canvas, s); break;
             case "icon": IconPainter.Icon(canvas, s.Icon ?? "", new SKRect(0, 0, s.W, s.H), outline: true); break;

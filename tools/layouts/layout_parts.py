@@ -65,3 +65,41 @@ def localized_text(name, pos, size, key, font_size, color, shadow=None, alignmen
   components:
     - Text: {{Content: "", FontSize: {font_size}, Font: mljxx, Color: "{color}"{shadow_part}{align_part}}}
     - LocalizationLanguage: {{key: "{key}", ChineseInfo: {{fontName: mljxx, fontSize: {font_size}}}, EnglishInfo: {{fontName: mljxx, fontSize: {en}}}, DEInfo: {{fontName: mljxx, fontSize: {en}}}}}"""
+
+
+def coin_counter(path="ResBar"):
+    """A screen's own coin counter at the coin bar's place (not indented); path is where it stands in its layout."""
+    return f"""- name: ResBar
+  anchors: top-left
+  pivot: [0, 1]
+  pos: {q(COIN_COUNTER_POS)}
+  size: {q(COIN_COUNTER_SIZE)}
+  components:
+    - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
+    - ResItem: {{num: {{ref: {path}/GoldNum}}}}
+    - ResBarCom: {{goldItem: {{ref: {path}}}}}
+  children:
+{indent(coin_counter_children(), 4)}"""
+
+
+def round_button(name, pos, sprite, icon=None, size=104, anchors="center", extra="", active=True, components=()):
+    """A round button of our art with its icon (not indented); extra is more children, components more components."""
+    icon_part = ""
+    if icon:
+        icon_part = f"""
+  children:
+    - name: Icon
+      size: [{size * 0.58:g}, {size * 0.58:g}]
+      components:
+        - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}{extra}"""
+    elif extra:
+        icon_part = "\n  children:" + extra
+    state = "" if active else "\n  active: false"
+    more = "".join(f"\n    - {c}" for c in components)
+    return f"""- name: {name}{state}
+  anchors: {anchors}
+  pos: {q(pos)}
+  size: [{size}, {size * 118 / 112:g}]
+  components:
+    - Image: {{Sprite: {sprite}, PreserveAspect: true}}
+    - UIButton{more}{icon_part}"""

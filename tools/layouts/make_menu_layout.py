@@ -7,7 +7,7 @@ and the beam inside each showcase line is the same structure as the beam effect 
 after changing a position or a size and commit the YAML it writes."""
 import os
 
-from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, HALO, indent, q, RING, ring_images
+from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, HALO, indent, q, RING, ring_images, round_button
 
 HERE = os.path.dirname(__file__)
 UI = os.path.join(HERE, "..", "..", "assets", "Prefabs", "UI")
@@ -209,27 +209,6 @@ def one_ring_page(x):
     line = ([(3, [3, 1]), (4, [0, 3]), (5, [3, 4])], 3)
     rest = [(0, [2, 0]), (1, [1, 4]), (2, [0, 2]), (6, [4, 2]), (7, [0, 1]), (8, [2, 0])]
     return page("OneRing", x, cells, (w, h), True, scale, 2, line, rest, 1)
-
-
-def round_button(name, pos, sprite, icon=None, size=104, anchors="center", extra="", active=True):
-    icon_part = ""
-    if icon:
-        icon_part = f"""
-  children:
-    - name: Icon
-      size: [{size * 0.58:g}, {size * 0.58:g}]
-      components:
-        - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}{extra}"""
-    elif extra:
-        icon_part = "\n  children:" + extra
-    state = "" if active else "\n  active: false"
-    return f"""- name: {name}{state}
-  anchors: {anchors}
-  pos: {q(pos)}
-  size: [{size}, {size * 118 / 112:g}]
-  components:
-    - Image: {{Sprite: {sprite}, PreserveAspect: true}}
-    - UIButton{icon_part}"""
 
 
 def menu():

@@ -6,7 +6,7 @@ after changing a position or a size and commit the YAML it writes."""
 import math
 import os
 
-from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q, ring_images
+from layout_parts import coin_counter, indent, q, ring_images
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", "UI")
 
@@ -155,17 +155,7 @@ children:
           - Image: {{Sprite: yanjing_1, PreserveAspect: true}}
           - Button
 {indent(button("RefreshGameBtn", (-70, 0), "btn_round_mint", "icon_refresh", anchors="right"), 4)}
-  - name: ResBar
-    anchors: top-left
-    pivot: [0, 1]
-    pos: {q(COIN_COUNTER_POS)}
-    size: {q(COIN_COUNTER_SIZE)}
-    components:
-      - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
-      - ResItem: {{num: {{ref: ResBar/GoldNum}}}}
-      - ResBarCom: {{goldItem: {{ref: ResBar}}}}
-    children:
-{indent(coin_counter_children(), 6)}
+{indent(coin_counter(), 2)}
   - name: Layout
     pos: [0, 70]
     size: [{board_size:g}, {board_size:g}]

@@ -155,6 +155,23 @@ public sealed class GameADManager : MonoSingleton<GameADManager>
         }
     }
 
+    /// <summary>
+    /// A screen's rewarded-video button was pressed: with a video ready, the press is reported to the
+    /// analytics under <paramref name="analyticsScene"/> and the video of <paramref name="scene"/> is
+    /// asked for (true); with none, toast 71 (false). Its answer never arrives inside this call.
+    /// </summary>
+    public bool OfferAwardVideo(string scene, string analyticsScene)
+    {
+        if (!HasAwardVideoAD(scene))
+        {
+            HintManager.Instance.ShowHint(CommonFunction.GetConstString(NoVideoTextId));
+            return false;
+        }
+        GameAnalyticsManager.Instance.ShowIncentivizedStatistics(analyticsScene);
+        PlayAwardVideo(scene);
+        return true;
+    }
+
     /// <summary>The host's success answer, for the remembered scene. One answer per request: an answer nobody waits for is dropped.</summary>
     public void ShowAwardVideoCallBack()
     {

@@ -3,6 +3,7 @@ using Concentric.Game.Board;
 using Concentric.Game.Core;
 using Concentric.Game.Data;
 using Concentric.Game.Play;
+using Concentric.Game.Core.UI;
 
 namespace Concentric.Game.Tests.Play;
 
@@ -177,5 +178,53 @@ public class FullGameTests
         Assert.Equal(0, again.Screen.CurrentScore);
         Assert.All(again.Screen.Maps.Values, c => Assert.True(c.CurrentData.IsNull()));
         Assert.NotEmpty(again.Moves());
+    }
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void AWholeGame_EndsOnTheResultScreen_WhichStoresTheBestAndTheRecords_AndHomeShowsTheBest(GameMode mode, int seed)
+    {
+        var store = new MemoryPreferenceStore();
+        var play = new PlayFixture(mode, seed, store);
+        var screen = play.Screen;
+        var gold = PlayerData.Instance.GoldNum;
+        for (var guard = 0; PlayerData.Instance.GameState != GamePlayState.GameOver && guard < 400; guard++)
+        {
+            var (piece, cell) = play.Moves().First();
+            play.Drag(piece, cell);
+        }
+        var (score, merges, combo, multi) = (screen.CurrentScore, screen.MergeCount, screen.CurrentMaxCombo, screen.MultiLineCount);
+        Assert.True(score > 0, "the game scored nothing");
+        // The last clear's animations, then the revive dialog: the player gives up, and the result screen opens.
+        play.Host.Run(2.0f);
+        Assert.True(UIManager.Instance.IsTheUIShowing(Concentric.Game.Frontend.MessageBoxUI.NAME));
+        UIManager.Instance.MiddleCanvas!.Find(Concentric.Game.Frontend.MessageBoxUI.NAME + "/Root/NextBtn1")!.GetComponent<UIButton>()!.Press();
+        play.Host.Step();
+        Assert.True(UIManager.Instance.IsTheUIShowing(Concentric.Game.Frontend.GameOverUINewUI.NAME));
+        var result = UIManager.Instance.MiddleCanvas!.Find(Concentric.Game.Frontend.GameOverUINewUI.NAME)!;
+        string Text(string path) => result.Find(path)!.GetComponent<Concentric.Engine.Ui.Text>()!.Content;
+
+        // Stored the moment the screen showed: the best and the three records, and the coins.
+        Assert.Equal(score, store.GetInt(mode switch { GameMode.Double => "DoubleMaxScore", GameMode.OneRing => "OneMaxScore", _ => "ClassicMaxScore" }));
+        Assert.Equal((merges, combo, multi), (store.GetInt("MaxMergeCount"), store.GetInt("MaxCombo"), store.GetInt("MaxMultiLine")));
+        var total = Concentric.Game.Frontend.GameOverUINewUI.MergeCoins(merges) + combo * 5 + multi * 2;
+        Assert.Equal(gold + total, store.GetInt("GoldNum"));
+
+        for (var i = 0; i < 600 && Concentric.Game.Frontend.GameOverUINewUI.isAni; i++) play.Host.Step();
+        Assert.Equal((score.ToString(), "0"), (Text("Root/TopObj/ScoreText"), Text("Root/TopObj/MaxScoreText")));
+        Assert.Equal($"{Concentric.Game.Frontend.GameOverUINewUI.Percent(score)}%", Text("Root/Center/Des"));
+        Assert.Equal((merges.ToString(), combo.ToString(), multi.ToString()),
+            (Text("Root/Center/MergeItem/Num"), Text("Root/Center/MaxCombo/Num"), Text("Root/Center/MultiLine/Num")));
+        // A first game beats every record of 0 that it moved at all.
+        Assert.Equal((merges > 0, combo > 0, multi > 0), (result.Find("Root/Center/MergeItem/New")!.ActiveSelf,
+            result.Find("Root/Center/MaxCombo/New")!.ActiveSelf, result.Find("Root/Center/MultiLine/New")!.ActiveSelf));
+        Assert.True(result.Find("Root/newRecord")!.ActiveSelf);
+        Assert.Equal($"+{total}", Text("Root/Center/Balance/TotalGlodNum"));
+
+        result.Find("Root/ToolsBtn/HomeBtn")!.GetComponent<Concentric.Game.Core.UI.UIButton>()!.Press();
+        play.Host.Run(0.5f);
+        var menu = (Concentric.Game.Frontend.MenuUINewUI)UIManager.Instance.GetOpenedUI(Concentric.Game.Frontend.MenuUINewUI.NAME)!;
+        Assert.True(UIManager.Instance.IsTheUIShowing(Concentric.Game.Frontend.MenuUINewUI.NAME));
+        Assert.Equal(score.ToString(), menu.ShownBestScore);
     }
 }

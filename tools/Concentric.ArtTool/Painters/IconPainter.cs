@@ -329,6 +329,33 @@ internal static class IconPainter
             case "plus":
                 Add(Union(Line(40, 18, 40, 62, 12), Line(18, 40, 62, 40, 12)), Paper);
                 break;
+            case "share":
+                // Three nodes joined: the one on the left passes to the two on the right.
+                Add(Union(Line(24, 40, 56, 20, 6), Line(24, 40, 56, 60, 6)), Paper);
+                Add(Circle(22, 40, 11), Mint, true);
+                Add(Circle(58, 19, 11), Mint, true);
+                Add(Circle(58, 61, 11), Mint, true);
+                break;
+            case "video":
+                // A screen with a play mark: watch a video.
+                Add(RRect(8, 18, 72, 62, 10), Coral);
+                Add(Draw.Round(Poly(33, 29, 53, 40, 33, 51), 3), Paper, true);
+                break;
+            case "noad":
+                // A screen crossed out: no more ads.
+                Add(RRect(10, 20, 70, 60, 9), Paper);
+                Add(Draw.Round(Poly(33, 30, 51, 40, 33, 50), 3), new SKColor(0x9A, 0xA0, 0xBF), true);
+                Add(Line(14, 66, 66, 14, 7), Coral, true);
+                break;
+            case "bolt":
+                Add(Draw.Round(Poly(46, 6, 16, 46, 36, 46, 30, 74, 64, 30, 43, 30, 52, 6), 2), Gold);
+                break;
+            case "lines":
+                // Three rows swept by a clear.
+                Add(RRect(10, 14, 70, 26, 6), Sky);
+                Add(RRect(10, 34, 70, 46, 6), Mint);
+                Add(RRect(10, 54, 70, 66, 6), Coral);
+                break;
             default:
                 throw new InvalidDataException($"unknown icon '{name}'");
         }

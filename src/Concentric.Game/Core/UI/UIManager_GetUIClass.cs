@@ -43,6 +43,7 @@ public static class ScreenRegistry
             ["StoreUI"] = () => new Economy.StoreUI(),
             ["BagUI"] = () => new Economy.BagUI(),
             ["MessageBoxUI"] = () => new Frontend.MessageBoxUI(),
+            ["GameOverUINewUI"] = () => new Frontend.GameOverUINewUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

@@ -261,17 +261,7 @@ public sealed class MessageBoxUI : MessageBoxUIBase
     public void BtnEvnt_WatchAd()
     {
         if (_decided || _videoRequested) return;
-        var ads = GameADManager.Instance;
-        if (ads.HasAwardVideoAD(VideoScene))
-        {
-            GameAnalyticsManager.Instance.ShowIncentivizedStatistics(VideoStatisticsScene);
-            _videoRequested = true;
-            ads.PlayAwardVideo(VideoScene);
-        }
-        else
-        {
-            HintManager.Instance.ShowHint(CommonFunction.GetConstString(GameADManager.NoVideoTextId));
-        }
+        if (GameADManager.Instance.OfferAwardVideo(VideoScene, VideoStatisticsScene)) _videoRequested = true;
     }
 
     /// <summary>A rewarded video was watched: only this opening's revive video revives.</summary>

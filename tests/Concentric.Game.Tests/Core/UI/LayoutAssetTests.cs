@@ -44,6 +44,7 @@ public class LayoutAssetTests
         foreach (var path in Concentric.Game.Frontend.HintUIBase.BinderPaths) data.Add("HintUI:" + path);
         foreach (var path in Concentric.Game.Frontend.HintMessageBoxUIBase.BinderPaths) data.Add("HintMessageBoxUI:" + path);
         foreach (var path in Concentric.Game.Frontend.AgeTipUIBase.BinderPaths) data.Add("AgeTipUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.GameOverUINewUIBase.BinderPaths) data.Add("GameOverUINewUI:" + path);
         foreach (var path in Concentric.Game.Economy.StoreUIBase.BinderPaths) data.Add("StoreUI:" + path);
         foreach (var path in Concentric.Game.Economy.StoreGoldItem.RowPaths) data.Add("StoreUI:Content/ViewGold/Viewport/Content/StoreGoldItem/" + path);
         foreach (var path in Concentric.Game.Economy.StoreItemItem.RowPaths) data.Add("StoreUI:Content/ViewItem/Viewport/Content/StoreItemItem/" + path);
