@@ -32,11 +32,16 @@ internal static class RealInput
         return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
     }
 
-    /// <summary>The top-left corner on the X screen of a process's game window (this test process's by default).</summary>
+    /// <summary>
+    /// The top-left corner on the X screen of a process's game window (this test process's by default),
+    /// once the window shows: a game in another process may have run its first frames before the
+    /// display has mapped its window.
+    /// </summary>
     public static (int X, int Y) WindowOrigin(int? processId = null)
     {
-        var id = WindowOf(processId) ?? throw new InvalidOperationException("the game's window is not shown");
-        var geometry = XdoRead("getwindowgeometry", id);
+        string? id = null;
+        Eventually.Until(() => (id = WindowOf(processId)) is not null, "the game's window shown");
+        var geometry = XdoRead("getwindowgeometry", id!);
         var position = geometry.Split('\n').First(l => l.Contains("Position:")).Split(':')[1].Trim().Split(' ')[0].Split(',');
         return (int.Parse(position[0], CultureInfo.InvariantCulture), int.Parse(position[1], CultureInfo.InvariantCulture));
     }
