@@ -155,3 +155,26 @@ public sealed class ScreenInputGate : Component, IRaycastFilter
     public bool BlocksRaycasts => Screen is not { IsClosing: true };
     public bool IsRaycastLocationValid(Vector2 canvasPoint) => true;
 }
+
+/// <summary>
+/// A dialog whose box "Root" pops in and out (<see cref="DialogPop"/>) while its dim backdrop
+/// "btn_BGClose" fades with it to the alpha its layout gives.
+/// </summary>
+public abstract class PopUpDialog : UIBase
+{
+    private SceneObject? _box;
+    private Graphic? _backdrop;
+    private float _backdropAlpha;
+
+    public override void OnInitialize()
+    {
+        var root = UIRoot!;
+        _box = root.Find("Root");
+        _backdrop = root.Find("btn_BGClose")?.GetComponent<Graphic>();
+        _backdropAlpha = _backdrop?.Color.A ?? 0;
+    }
+
+    public override void DoShowAnimation() => DialogPop.In(_box, _backdrop, _backdropAlpha);
+
+    public override void DoCloseAnimation(Action done) => DialogPop.Out(_box, done, _backdrop);
+}
