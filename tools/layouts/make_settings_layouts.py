@@ -215,7 +215,7 @@ def setting_ui():
         switch_row("SettingItem_eye", "icon_eye_on", "btn_click_eye", "Text_eye"),
         link_row("SettingItem_evaluation", "icon_star", "btn_click", "Text_evaluation"),
         link_row("SettingItem_noad", "icon_coin", "btn_click_noad", "Text_noad", active=False),
-        link_row("SettingItem_cdkey", "icon_gift", "btn_click_cdkey", "Text_cdkey"),
+        link_row("SettingItem_cdkey", "icon_ticket", "btn_click_cdkey", "Text_cdkey"),
         ad_row(),
     ])
     body = f"""name: SettingUI

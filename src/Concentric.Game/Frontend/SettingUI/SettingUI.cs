@@ -3,6 +3,7 @@ using Concentric.Game.Core;
 using Concentric.Game.Core.Sound;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
+using Concentric.Game.Economy;
 using Concentric.Game.Services;
 
 namespace Concentric.Game.Frontend;
@@ -19,8 +20,13 @@ public sealed class SettingUI : SettingUIBase
     /// <summary>The platform kind on which the restore-purchases row shows.</summary>
     public const string RecoverPlatform = "iPhone";
 
-    /// <summary>Whether the ad of this screen is shown now (kept by the ad slot).</summary>
-    public bool nativeState;
+    private NativeAdSlot? _nativeAd;
+
+    /// <summary>The native-ad slot among the rows.</summary>
+    public NativeAdSlot? NativeAd => _nativeAd;
+
+    /// <summary>True from the moment this screen asked the host to show its ad until it asks to hide it.</summary>
+    public bool nativeState => _nativeAd?.nativeState ?? false;
 
     private static PlayerData Data => PlayerData.Instance;
 
@@ -31,6 +37,11 @@ public sealed class SettingUI : SettingUIBase
         MessageID.UI_ABOUTUSUI_CLOSE, MessageID.UI_GAMERULEUI_CLOSE, MessageID.UI_RATEUI_CLOSE, MessageID.UI_CDK_CLOSE,
     };
 
+    /// <summary>
+    /// An open message hides the ad; the close of the last dialog above asks for it again at the
+    /// next tick. The slot decides from the dialogs that show, so covers that close in another
+    /// order than they opened end right.
+    /// </summary>
     public override void NotificationHandle(uint msgID, object[] content)
     {
         switch (msgID)
@@ -39,14 +50,11 @@ public sealed class SettingUI : SettingUIBase
             case MessageID.UI_GAMERULEUI_OPEN:
             case MessageID.UI_RATEUI_OPEN:
             case MessageID.UI_CDK_OPEN:
-                CloseNative();
-                break;
             case MessageID.UI_ABOUTUSUI_CLOSE:
             case MessageID.UI_GAMERULEUI_CLOSE:
             case MessageID.UI_RATEUI_CLOSE:
             case MessageID.UI_CDK_CLOSE:
-                CloseNative();
-                RestartNative(0f);
+                _nativeAd?.CoversChanged();
                 break;
         }
     }
@@ -55,6 +63,7 @@ public sealed class SettingUI : SettingUIBase
     {
         base.OnInitialize();
         BindingBtnEvent();
+        _nativeAd = new NativeAdSlot(NativeAdSlots.Setting, UIRoot!);
     }
 
     private void BindingBtnEvent()
@@ -79,10 +88,11 @@ public sealed class SettingUI : SettingUIBase
         UpdateText();
         UpdateSoundState();
         UpdateColorModel();
-        RestartNative(0.5f);
+        // The ad is asked for half a second later.
+        _nativeAd?.OnScreenShow();
     }
 
-    public override void OnClose() => CloseNative();
+    public override void OnClose() => _nativeAd?.OnScreenClose();
 
     /// <summary>The labels of the rows and of both switches, in the player's language.</summary>
     public void UpdateText()
@@ -157,12 +167,15 @@ public sealed class SettingUI : SettingUIBase
 
     // ================= the native ad among the rows =================
 
-    /// <summary>Asks for the ad again after <paramref name="waitTime"/> seconds.</summary>
-    public void RestartNative(float waitTime) { }
+    /// <summary>Hides the ad row and asks for the ad after <paramref name="waitTime"/> seconds.</summary>
+    public void RestartNative(float waitTime) => _nativeAd?.RestartNative(waitTime);
 
-    /// <summary>Shows the ad in the ad row when one is ready.</summary>
-    public void ShowNative() { }
+    /// <summary>The ad row takes a random place among the rows and the ad shows there at the next tick, when one is ready.</summary>
+    public void ShowNative() => _nativeAd?.ShowNative();
 
     /// <summary>Hides the ad and drops a show that waits.</summary>
-    public void CloseNative() { }
+    public void CloseNative() => _nativeAd?.CloseNative();
+
+    /// <summary>The ad row's rectangle in window pixels, from the top-left corner.</summary>
+    public (int X, int Y, int Width, int Height) GetRectSize() => _nativeAd?.GetRectSize() ?? default;
 }
