@@ -25,6 +25,8 @@ internal sealed class SettingsFixture : IDisposable
         Host = host;
         Phone = phone;
         Host.Scene.Clock.Now = () => Start.AddSeconds(Host.Scene.Clock.RealTime);
+        // The resume that follows the first frame on a phone and in the window.
+        Host.SetFocusLost(false);
         Toasts = DataFixture.Listen(MessageID.UI_GAME_SHOW_HINT);
         Host.Run(0.5f);
     }
@@ -75,6 +77,13 @@ internal sealed class SettingsFixture : IDisposable
         var p = Find(screen, path).Placement.Position;
         Host.Click(new Vector2(p.X, Concentric.Engine.Scenes.Scene.DesignSize.Y - p.Y));
         Host.Step();
+    }
+
+    /// <summary>A click on a dialog's dim backdrop, low on the screen, beside its box; then the close animation.</summary>
+    public void ClickBeside()
+    {
+        Host.Click(new Vector2(360, Concentric.Engine.Scenes.Scene.DesignSize.Y - 120));
+        Host.Run(0.6f);
     }
 
     /// <summary>Clicks, then lets a screen's open or close animation run out.</summary>
