@@ -245,9 +245,7 @@ public class CodeShareRateTests : GameDataTest
         if (overResult)
         {
             var result = new RecordingScreen("GameOverUINewUI");
-            ScreenRegistry.TestScreens[result.Name] = () => result;
-            var layouts = UIManager.Instance.LayoutSource;
-            UIManager.Instance.LayoutSource = p => p.EndsWith("/GameOverUINewUI") ? new Concentric.Engine.Scenes.SceneObject("GameOverUINewUI", null, game.Host.Scene) : layouts(p);
+            DataFixture.StandIn(game.Host, result);
             UIManager.Instance.ShowGameUI(result.Name, Array.Empty<object>());
         }
         OpenRateFromMenu(game);

@@ -16,9 +16,6 @@ public sealed class EvaluationUI : EvaluationUIBase
 {
     public const string NAME = "EvaluationUI";
 
-    /// <summary>The result screen, over which the banner stays hidden.</summary>
-    private const string ResultScreenName = "GameOverUINewUI";
-
     /// <summary>Where the reward's coins start their flight.</summary>
     public SceneObject? trans_GoldIcon;
 
@@ -67,7 +64,7 @@ public sealed class EvaluationUI : EvaluationUIBase
     public override void OnClose()
     {
         MessageCenter.Instance.SendNotification(MessageID.UI_RATEUI_CLOSE, Array.Empty<object>());
-        if (!UIManager.Instance.IsTheUIShowing(ResultScreenName)) GameADManager.Instance.ShowBannerAd(nameof(BannerAdType.main), true);
+        if (!UIManager.Instance.IsTheUIShowing(GameOverUINewUI.NAME)) GameADManager.Instance.ShowBannerAd(nameof(BannerAdType.main), true);
     }
 
     public void BtnEvnt_BGClose() => CloseByPlayer();
