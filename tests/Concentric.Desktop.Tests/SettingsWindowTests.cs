@@ -22,21 +22,6 @@ public class SettingsWindowTests : WindowTest
 
     public static TheoryData<int, int> Sizes() => new() { { 450, 800 }, { 720, 1000 } };
 
-    private void AtSize(int width, int height, Action body)
-    {
-        try
-        {
-            Window.Host.ResizeWindow(width, height);
-            RunFor(0.05f);
-            body();
-        }
-        finally
-        {
-            Window.Host.ResizeWindow(WindowFixture.Width, WindowFixture.Height);
-            RunFor(0.05f);
-        }
-    }
-
     private static SceneObject Screen(string name) =>
         (UIManager.Instance.TopCanvas!.Find(name) ?? UIManager.Instance.MiddleCanvas!.Find(name) ?? UIManager.Instance.BottomCanvas!.Find(name))!;
 
@@ -44,17 +29,9 @@ public class SettingsWindowTests : WindowTest
 
     private static void Press(string screen, string path) => Screen(screen).Find(path)!.GetComponent<UIButton>()!.Press();
 
-    /// <summary>Red, green and blue at a canvas point (design units, y up) of a capture.</summary>
-    private static (int R, int G, int B) Pixel((int W, int H, byte[] Rgba) shot, Vector2 canvas)
-    {
-        var scale = shot.W / 720f;
-        var x = Math.Clamp((int)(canvas.X * scale), 0, shot.W - 1);
-        var y = Math.Clamp(shot.H - 1 - (int)(canvas.Y * scale), 0, shot.H - 1);
-        var i = (y * shot.W + x) * 4;
-        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
-    }
+    private static (int R, int G, int B) Pixel((int W, int H, byte[] Rgba) shot, Vector2 canvas) => Captures.Pixel(shot, canvas);
 
-    private static int Brightness((int R, int G, int B) p) => (p.R + p.G + p.B) / 3;
+    private static int Brightness((int R, int G, int B) p) => Captures.Brightness(p);
 
     private static bool Mint((int R, int G, int B) p) => p.G > p.R + 60 && p.G > p.B + 30;
 

@@ -9,7 +9,7 @@ player's language by LocalizationLanguage; the screens write only the texts thei
 Run this after changing a position or a size and commit the YAML it writes."""
 import os
 
-from layout_parts import indent, q
+from layout_parts import image_component, indent, node, q
 
 HERE = os.path.dirname(__file__)
 UI = os.path.join(HERE, "..", "..", "assets", "Prefabs", "UI")
@@ -29,7 +29,7 @@ def localized(key, size, en=None, de=None, ui_text=False):
     en = en or size
     de = de or en
     kind = ", type: UIText" if ui_text else ""
-    return (f'- LocalizationLanguage: {{key: "{key}"{kind}, ChineseInfo: {{fontName: mljxx, fontSize: {size}}}, '
+    return (f'LocalizationLanguage: {{key: "{key}"{kind}, ChineseInfo: {{fontName: mljxx, fontSize: {size}}}, '
             f'EnglishInfo: {{fontName: mljxx, fontSize: {en}}}, DEInfo: {{fontName: mljxx, fontSize: {de}}}}}')
 
 
@@ -48,63 +48,34 @@ def text(name, key=None, size=30, color=SLATE, align="MiddleCenter", pos=(0, 0),
     if best_fit:
         parts.append(f"BestFit: true, MinFontSize: {min_size or max(14, int(size * 0.6))}")
     parts.append("RaycastTarget: false")
-    comps = [f"- {comp}: {{{', '.join(parts)}}}"]
+    comps = [f"{comp}: {{{', '.join(parts)}}}"]
     if key is not None:
         comps.append(localized(key, size, en, de, ui_text))
-    head = f"- name: {name}"
-    if not active:
-        head += "\n  active: false"
-    if anchors:
-        head += f"\n  anchors: {anchors}"
-    if pos != (0, 0):
-        head += f"\n  pos: {q(pos)}"
-    head += f"\n  size: {q(dims)}"
-    out = head + "\n  components:\n" + block("\n".join(comps), 4)
-    if extra_children:
-        out += "\n  children:\n" + block(extra_children, 4)
-    return out
+    return place(name, active, anchors, pos, dims, None, comps, extra_children)
+
+
+def place(name, active, anchors, pos, dims, scale, comps, children):
+    """An object of these layouts: inactive only when asked, a position only when it is not the centre."""
+    return node(name, active=None if active else False, anchors=anchors, pos=pos if pos != (0, 0) else None,
+                size=dims, scale=scale, comps=comps, children=[children] if children else ())
 
 
 def image(name, sprite, pos=(0, 0), dims=(80, 80), anchors=None, color=None, sliced=False, raycast=False, extra="",
           children="", active=True, scale=None, additive=False, aspect=True):
-    parts = [f"Sprite: {sprite}"]
-    if sliced:
-        parts.append("Type: Sliced")
-    if color:
-        parts.append(f'Color: "{color}"')
-    if not raycast:
-        parts.append("RaycastTarget: false")
-    if aspect and not sliced:
-        parts.append("PreserveAspect: true")
-    if additive:
-        parts.append("Blend: Additive")
-    head = f"- name: {name}"
-    if not active:
-        head += "\n  active: false"
-    if anchors:
-        head += f"\n  anchors: {anchors}"
-    if pos != (0, 0):
-        head += f"\n  pos: {q(pos)}"
-    head += f"\n  size: {q(dims)}"
-    if scale is not None:
-        head += f"\n  scale: {scale:g}"
-    out = head + f"\n  components:\n    - Image: {{{', '.join(parts)}}}"
-    if extra:
-        out += "\n" + block(extra, 4)
-    if children:
-        out += "\n  children:\n" + block(children, 4)
-    return out
+    look = (["PreserveAspect: true"] if aspect and not sliced else []) + (["Blend: Additive"] if additive else [])
+    comps = [image_component(sprite, sliced, raycast, color, ", ".join(look))] + ([extra] if extra else [])
+    return place(name, active, anchors, pos, dims, scale, comps, children)
 
 
 def pill(name, sprite, label, key, pos, dims=(260, 96), shadow="#1E7A5399", ui_text=True, active=True):
     """A pill button with its label."""
-    return image(name, sprite, pos, dims, sliced=True, raycast=True, extra="- UIButton", active=active,
+    return image(name, sprite, pos, dims, sliced=True, raycast=True, extra="UIButton", active=active,
                  children=text(label, key, 34, "#FFFFFF", anchors="stretch", pos=(0, 3), dims=(-28, 0),
                                shadow=shadow, ui_text=ui_text, min_size=20))
 
 
 def round_button(name, sprite, icon, pos, size=88, anchors=None):
-    return image(name, sprite, pos, (size, size * 118 / 112), anchors=anchors, raycast=True, extra="- UIButton",
+    return image(name, sprite, pos, (size, size * 118 / 112), anchors=anchors, raycast=True, extra="UIButton",
                  children=image("Icon", icon, dims=(size * 0.56, size * 0.56)))
 
 
@@ -175,7 +146,7 @@ def switch(name="bg"):
 {block(knob_on, 4)}
 {block(text("Text_on", None, 24, "#FFFFFF", pos=(-24, 1), dims=(60, 40), shadow="#1E7A5399", min_size=14), 4)}"""
     return image(name, "switch_off", (-88, 0), (136, 64), anchors="right", raycast=True, aspect=False,
-                 extra="- UIButton", children=off + "\n" + on)
+                 extra="UIButton", children=off + "\n" + on)
 
 
 def switch_row(name, icon, holder, label):

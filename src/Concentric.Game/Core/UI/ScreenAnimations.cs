@@ -162,19 +162,24 @@ public sealed class ScreenInputGate : Component, IRaycastFilter
 /// </summary>
 public abstract class PopUpDialog : UIBase
 {
-    private SceneObject? _box;
+    /// <summary>The dim backdrop over the screens behind; a press on it closes the dialog.</summary>
+    protected UIButton? Btn_btn_BGClose;
+
+    /// <summary>The dialog's box, scaled by the pop.</summary>
+    protected SceneObject? Gobj_Root;
+
     private Graphic? _backdrop;
     private float _backdropAlpha;
 
     public override void OnInitialize()
     {
-        var root = UIRoot!;
-        _box = root.Find("Root");
-        _backdrop = root.Find("btn_BGClose")?.GetComponent<Graphic>();
+        Btn_btn_BGClose = Find<UIButton>("btn_BGClose");
+        Gobj_Root = UIRoot!.Find("Root");
+        _backdrop = Btn_btn_BGClose?.SceneObject.GetComponent<Graphic>();
         _backdropAlpha = _backdrop?.Color.A ?? 0;
     }
 
-    public override void DoShowAnimation() => DialogPop.In(_box, _backdrop, _backdropAlpha);
+    public override void DoShowAnimation() => DialogPop.In(Gobj_Root, _backdrop, _backdropAlpha);
 
-    public override void DoCloseAnimation(Action done) => DialogPop.Out(_box, done, _backdrop);
+    public override void DoCloseAnimation(Action done) => DialogPop.Out(Gobj_Root, done, _backdrop);
 }

@@ -7,8 +7,8 @@ namespace Concentric.Game.Frontend;
 public abstract class AboutUsUIBase : PopUpDialog
 {
     protected SceneObject? Tran_UIRoot;
-    protected UIButton? Btn_btn_BGClose, Btn_btn_qq, Btn_btn_email, Btn_btn_phone, Btn_btn_close;
-    protected SceneObject? Gobj_Root, Gobj_item_qq, Gobj_item_email, Gobj_item_phone;
+    protected UIButton? Btn_btn_qq, Btn_btn_email, Btn_btn_phone, Btn_btn_close;
+    protected SceneObject? Gobj_item_qq, Gobj_item_email, Gobj_item_phone;
     protected Concentric.Engine.Ui.Text? Txt_Title;
     protected UIText? Utxt_btn_qq_text_qq, Utxt_btn_email_text_email, Utxt_btn_phone_text_phone, Utxt_btn_close_text_nexttip;
 
@@ -28,8 +28,6 @@ public abstract class AboutUsUIBase : PopUpDialog
     {
         base.OnInitialize();
         var root = Tran_UIRoot = UIRoot!;
-        Btn_btn_BGClose = Find<UIButton>("btn_BGClose");
-        Gobj_Root = root.Find("Root");
         Txt_Title = Find<Concentric.Engine.Ui.Text>("Root/FG/TitleBG/Title");
         Gobj_item_qq = root.Find("Root/FG/grid/item_qq");
         Btn_btn_qq = Find<UIButton>("Root/FG/grid/item_qq/btn_qq");

@@ -8,8 +8,7 @@ namespace Concentric.Game.Frontend;
 public abstract class CDKeyUIBase : PopUpDialog
 {
     protected SceneObject? Tran_UIRoot;
-    protected UIButton? Btn_btn_BGClose, Btn_btn_sure;
-    protected SceneObject? Gobj_Root;
+    protected UIButton? Btn_btn_sure;
     protected Text? Txt_Title;
     protected Image? Img_InputField;
     protected InputField? Ipt_InputField;
@@ -27,8 +26,6 @@ public abstract class CDKeyUIBase : PopUpDialog
     {
         base.OnInitialize();
         var root = Tran_UIRoot = UIRoot!;
-        Btn_btn_BGClose = Find<UIButton>("btn_BGClose");
-        Gobj_Root = root.Find("Root");
         Txt_Title = Find<Text>("Root/FG/TitleBG/Title");
         Img_InputField = Find<Image>("Root/FG/InputField");
         Ipt_InputField = Find<InputField>("Root/FG/InputField");
