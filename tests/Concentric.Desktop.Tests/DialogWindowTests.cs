@@ -24,17 +24,9 @@ public class DialogWindowTests : WindowTest
 
     private (int W, int H, byte[] Rgba) Shot(string name) => Window.Shot(name);
 
-    /// <summary>Red, green and blue at a canvas point (design units, y up) of a capture.</summary>
-    private static (int R, int G, int B) Pixel((int W, int H, byte[] Rgba) shot, Vector2 canvas)
-    {
-        var scale = shot.W / 720f;
-        var x = Math.Clamp((int)(canvas.X * scale), 0, shot.W - 1);
-        var y = Math.Clamp(shot.H - 1 - (int)(canvas.Y * scale), 0, shot.H - 1);
-        var i = (y * shot.W + x) * 4;
-        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
-    }
+    private static (int R, int G, int B) Pixel((int W, int H, byte[] Rgba) shot, Vector2 canvas) => Captures.Pixel(shot, canvas);
 
-    private static int Brightness((int R, int G, int B) p) => (p.R + p.G + p.B) / 3;
+    private static int Brightness((int R, int G, int B) p) => Captures.Brightness(p);
 
     [Fact]
     public void AToast_ShowsItsTextOnADarkPill_BelowTheMiddle_AndGoesAway()

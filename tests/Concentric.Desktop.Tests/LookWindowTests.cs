@@ -54,22 +54,6 @@ public class LookWindowTests(WindowFixture window) : WindowTest(window)
         return new Shot(w, h, rgba, scale, offset);
     }
 
-    /// <summary>Runs a body at a window size and puts the window back as the other tests expect it, also when an assertion failed.</summary>
-    private void AtSize(int width, int height, Action body)
-    {
-        try
-        {
-            Window.Host.ResizeWindow(width, height);
-            RunFor(0.05f);
-            body();
-        }
-        finally
-        {
-            Window.Host.ResizeWindow(450, 800);
-            RunFor(0.05f);
-        }
-    }
-
     private MenuUINewUI OpenMenu(GameMode mode)
     {
         if (!UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME))

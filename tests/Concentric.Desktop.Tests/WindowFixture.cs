@@ -215,6 +215,22 @@ public abstract class WindowTest : IDisposable
 
     protected void RunFor(float seconds) => Window.RunFor(seconds);
 
+    /// <summary>Runs a body at a window size and puts the window back as the other tests expect it, also when an assertion failed.</summary>
+    protected void AtSize(int width, int height, Action body)
+    {
+        try
+        {
+            Window.Host.ResizeWindow(width, height);
+            RunFor(0.05f);
+            body();
+        }
+        finally
+        {
+            Window.Host.ResizeWindow(WindowFixture.Width, WindowFixture.Height);
+            RunFor(0.05f);
+        }
+    }
+
     /// <summary>Saves the design-size picture as NAME.png when CONCENTRIC_SCREENSHOTS names a folder.</summary>
     protected void Save(string name, float scale = 1)
     {
@@ -236,4 +252,21 @@ public abstract class WindowTest : IDisposable
         Window.BackToMenu();
         GC.SuppressFinalize(this);
     }
+}
+
+/// <summary>Reading a design-size capture (<see cref="WindowFixture.Shot"/>) at canvas points.</summary>
+public static class Captures
+{
+    /// <summary>Red, green and blue at a canvas point (design units, y up) of a capture.</summary>
+    public static (int R, int G, int B) Pixel((int W, int H, byte[] Rgba) shot, Vector2 canvas)
+    {
+        var scale = shot.W / 720f;
+        var x = Math.Clamp((int)(canvas.X * scale), 0, shot.W - 1);
+        var y = Math.Clamp(shot.H - 1 - (int)(canvas.Y * scale), 0, shot.H - 1);
+        var i = (y * shot.W + x) * 4;
+        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
+    }
+
+    /// <summary>The mean of the three channels, 0 to 255.</summary>
+    public static int Brightness((int R, int G, int B) p) => (p.R + p.G + p.B) / 3;
 }

@@ -53,6 +53,8 @@ public static class SpritePainter
             case "fill": UiPainter.Fill(canvas, s); break;
             case "pack": PackPainter.Pack(canvas, s); break;
             case "band": UiPainter.Band(canvas, s); break;
+            case "switch": UiPainter.SwitchTrack(canvas, s); break;
+            case "knob": UiPainter.Knob(canvas, s); break;
             case "icon": IconPainter.Icon(canvas, s.Icon ?? "", new SKRect(0, 0, s.W, s.H), outline: true); break;
             case "fx_dot": EffectPainter.Dot(canvas, s); break;
             case "fx_spark": EffectPainter.Spark(canvas, s); break;

@@ -49,6 +49,10 @@ public static partial class TableValidator
         [219] = 0,
         // The revive dialog's title, distance-to-best label and buttons (with 142 and 144 of the result screen).
         [170] = 0, [171] = 0, [172] = 0, [173] = 0, [174] = 0,
+        // Settings, the rule pages, the contacts, the code, share and rate dialogs.
+        [250] = 0, [252] = 0, [253] = 0, [254] = 0, [255] = 0, [256] = 0, [257] = 0, [258] = 0, [259] = 0,
+        [260] = 0, [261] = 0, [262] = 0, [263] = 0, [264] = 0, [265] = 0, [266] = 0, [268] = 0, [269] = 0,
+        [270] = 0, [271] = 0, [272] = 0, [273] = 0,
     };
 
     /// <summary>All broken rules of the tables held by <paramref name="config"/>.</summary>

@@ -103,3 +103,45 @@ def round_button(name, pos, sprite, icon=None, size=104, anchors="center", extra
   components:
     - Image: {{Sprite: {sprite}, PreserveAspect: true}}
     - UIButton{more}{icon_part}"""
+
+
+def node(name, *, anchors=None, pivot=None, pos=None, size=None, scale=None, rotation=None, active=None, comps=(), children=()):
+    """One object of a layout as a YAML list item: its placement, its components (one line each) and
+    its children (each a list item, or several in one text)."""
+    lines = [f"- name: {name}"]
+    if active is not None:
+        lines.append(f"  active: {'true' if active else 'false'}")
+    if anchors is not None:
+        lines.append(f"  anchors: {anchors if isinstance(anchors, str) else '[' + ', '.join(f'{v:g}' for v in anchors) + ']'}")
+    if pivot is not None:
+        lines.append(f"  pivot: {q(pivot)}")
+    if pos is not None:
+        lines.append(f"  pos: {q(pos)}")
+    if size is not None:
+        lines.append(f"  size: {q(size)}")
+    if scale is not None:
+        lines.append(f"  scale: {scale:g}")
+    if rotation is not None:
+        lines.append(f"  rotation: {rotation:g}")
+    if comps:
+        lines.append("  components:")
+        lines += [f"    - {c}" for c in comps]
+    if children:
+        lines.append("  children:")
+        for child in children:
+            lines.append(indent(child, 4))
+    return "\n".join(lines)
+
+
+def image_component(sprite, sliced=False, raycast=False, color=None, extra=""):
+    """An Image component of a sprite, as one line of a layout: 9-sliced, tinted, taking the pointer as asked."""
+    parts = [f"Sprite: {sprite}"]
+    if sliced:
+        parts.append("Type: Sliced")
+    if color:
+        parts.append(f'Color: "{color}"')
+    if not raycast:
+        parts.append("RaycastTarget: false")
+    if extra:
+        parts.append(extra)
+    return "Image: {" + ", ".join(parts) + "}"

@@ -232,7 +232,9 @@ def menu():
       size: [160, 34]
       components:
         - Text: {Content: "", FontSize: 28, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099"}"""
-    row_y = 96
+    # The bottom row sits just above the banner strip (88 units high in the menu), so the banner
+    # never covers a button; the rows above it and the page are lifted to keep their spacing.
+    row_y = 149
     controls = "\n".join([
         round_button("StoreBtn", (-234, row_y), "btn_round_gold", "icon_coin", extra=free_icon, anchors="bottom"),
         round_button("DailyRewardBtn", (-78, row_y), "weiqian", anchors="bottom"),
@@ -259,7 +261,7 @@ children:
     children:
       - name: Title
         anchors: top
-        pos: [0, -200]
+        pos: [0, -170]
         size: [560, 140]
         children:
 {ind(logo, 10)}
@@ -271,18 +273,18 @@ children:
               - LocalizationLanguage: {{key: "120", ChineseInfo: {{fontName: mljxx, fontSize: 84}}, EnglishInfo: {{fontName: mljxx, fontSize: 64}}, DEInfo: {{fontName: mljxx, fontSize: 64}}}}
       - name: ModeRibbon
         anchors: top
-        pos: [0, -330]
+        pos: [0, -285]
         size: [340, 84]
         components:
           - Image: {{Sprite: ribbon_sky, Type: Sliced, RaycastTarget: false}}
       - name: GameModeText
         anchors: top
-        pos: [0, -326]
+        pos: [0, -281]
         size: [320, 64]
         components:
           - Text: {{Content: "", FontSize: 42, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#1E215099"}}
       - name: MiddleObj
-        pos: [0, -10]
+        pos: [0, 40]
         size: [720, 660]
         children:
           - name: GameModeBg
@@ -329,7 +331,7 @@ children:
 {ind(round_button("DecBtn", (318, 20), "btn_round_sky", "icon_arrow_right", size=72), 14)}
       - name: PageHander
         anchors: bottom
-        pos: [0, 298]
+        pos: [0, 348]
         size: [160, 24]
         children:
           - name: Dot0
@@ -368,7 +370,7 @@ children:
               - UIButton
       - name: Bag
         anchors: bottom
-        pos: [250, 214]
+        pos: [250, 268]
         size: [104, 110]
         components:
           - Image: {{Sprite: btn_round_sky, PreserveAspect: true}}
@@ -404,12 +406,12 @@ children:
 {ind(controls, 10)}
   - name: AchievementBtn
     anchors: bottom
-    pos: [-250, 214]
+    pos: [-250, 268]
     size: [104, 110]
     components:
       - Image: {{Sprite: btn_round_gold, PreserveAspect: true}}
       - UIButton
-      - TweenPositionOffset: {{TweenWhen: Start, Original: [-560, 214], End: [-250, 214], Duration: 0.45, Delay: 0.2, EaseType: OutBack}}
+      - TweenPositionOffset: {{TweenWhen: Start, Original: [-560, 268], End: [-250, 268], Duration: 0.45, Delay: 0.2, EaseType: OutBack}}
     children:
       - name: jiangbei
         size: [62, 62]
@@ -433,12 +435,12 @@ children:
               - Text: {{Content: "", FontSize: 22, Font: mljxx, Color: "#FFFFFF"}}
   - name: RankBtn
     anchors: bottom
-    pos: [0, 214]
+    pos: [0, 268]
     size: [320, 112]
     components:
       - Image: {{Sprite: panel_dark, Type: Sliced}}
       - UIButton
-      - TweenPositionOffset: {{TweenWhen: Start, Original: [0, -120], End: [0, 214], Duration: 0.45, Delay: 0.2, EaseType: OutBack}}
+      - TweenPositionOffset: {{TweenWhen: Start, Original: [0, -120], End: [0, 268], Duration: 0.45, Delay: 0.2, EaseType: OutBack}}
     children:
       - name: Star
         anchors: left

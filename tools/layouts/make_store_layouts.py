@@ -7,7 +7,7 @@ place and the two lists. The bag is a pop-up panel over a dimmed backdrop. Rows 
 the screens copy. Run this after changing a position or a size and commit the YAML it writes."""
 import os
 
-from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q
+from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, image_component as image, indent, node, q
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", "UI")
 
@@ -22,32 +22,6 @@ PANEL = (20, 28, 20, 452)
 VIEW_TOP_WITHOUT_AD = -18
 VIEW_TOP_WITH_AD = -190
 ROW_HEIGHT = 150
-
-
-def node(name, *, anchors=None, pivot=None, pos=None, size=None, scale=None, rotation=None, active=None, comps=(), children=()):
-    lines = [f"- name: {name}"]
-    if active is not None:
-        lines.append(f"  active: {'true' if active else 'false'}")
-    if anchors is not None:
-        lines.append(f"  anchors: {anchors if isinstance(anchors, str) else '[' + ', '.join(f'{v:g}' for v in anchors) + ']'}")
-    if pivot is not None:
-        lines.append(f"  pivot: {q(pivot)}")
-    if pos is not None:
-        lines.append(f"  pos: {q(pos)}")
-    if size is not None:
-        lines.append(f"  size: {q(size)}")
-    if scale is not None:
-        lines.append(f"  scale: {scale:g}")
-    if rotation is not None:
-        lines.append(f"  rotation: {rotation:g}")
-    if comps:
-        lines.append("  components:")
-        lines += [f"    - {c}" for c in comps]
-    if children:
-        lines.append("  children:")
-        for child in children:
-            lines.append(indent(child, 4))
-    return "\n".join(lines)
 
 
 def stretch_box(left, bottom, right, top):
@@ -73,19 +47,6 @@ def localized(key, size):
 def label(name, key, font, color="#FFFFFF", align=None, shadow=True, **place):
     """A text of the texts table, by its id."""
     return node(name, **place, comps=[text("", font, color, align, shadow), localized(key, font)])
-
-
-def image(sprite, sliced=False, raycast=False, color=None, extra=""):
-    parts = [f"Sprite: {sprite}"]
-    if sliced:
-        parts.append("Type: Sliced")
-    if color:
-        parts.append(f'Color: "{color}"')
-    if not raycast:
-        parts.append("RaycastTarget: false")
-    if extra:
-        parts.append(extra)
-    return "Image: {" + ", ".join(parts) + "}"
 
 
 def icon(name, sprite, size, **place):

@@ -14,6 +14,9 @@ public interface IDrawModifier
 
     /// <summary>Widths in the object's own units over which a clip fades out at its edges (x: left and right, y: top and bottom); zero cuts.</summary>
     System.Numerics.Vector2 ClipSoftness => System.Numerics.Vector2.Zero;
+
+    /// <summary>The object whose rectangle clips, when it is not this modifier's own object.</summary>
+    SceneObject? ClipArea => null;
 }
 
 /// <summary>
@@ -82,7 +85,7 @@ public sealed class SceneRenderer
                 if (m.Clips && !clip)
                 {
                     clip = true;
-                    PushClip(o, m.ClipSoftness, renderer);
+                    PushClip(m.ClipArea is { IsAlive: true } area ? area : o, m.ClipSoftness, renderer);
                 }
             }
         }

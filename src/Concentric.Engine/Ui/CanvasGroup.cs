@@ -27,11 +27,19 @@ public sealed class CanvasGroup : Component, IDrawModifier, IRaycastFilter
     }
 }
 
-/// <summary>Clips the drawing and the pointer hits of its subtree to its rectangle.</summary>
+/// <summary>
+/// Clips the drawing and the pointer hits of its subtree to its rectangle, or to the rectangle of
+/// <see cref="Area"/>: a strip that slides under a fixed window carries the mask and names the window.
+/// </summary>
 public class RectMask : Component, IDrawModifier, IRaycastFilter
 {
     public float Alpha => 1f;
     public bool Clips => true;
+
+    /// <summary>The object whose rectangle clips; none: this object's own.</summary>
+    public SceneObject? Area { get; set; }
+
+    public SceneObject? ClipArea => Area;
 
     /// <summary>
     /// Widths in its own units over which the drawing fades out towards the edges (x: left and right,
@@ -41,5 +49,5 @@ public class RectMask : Component, IDrawModifier, IRaycastFilter
 
     public Vector2 ClipSoftness => Softness;
     public bool BlocksRaycasts => true;
-    public bool IsRaycastLocationValid(Vector2 canvasPoint) => Placement.Contains(canvasPoint);
+    public bool IsRaycastLocationValid(Vector2 canvasPoint) => (Area is { IsAlive: true } area ? area.Placement : Placement).Contains(canvasPoint);
 }

@@ -167,6 +167,20 @@ public class Text : Graphic, ITextTarget, ITextMetrics
         }
     }
 
+    // Punctuation that may not begin a line (closing marks, the full stop and comma of CJK text) and
+    // that may not end one (opening marks).
+    private const string NoBreakBefore = "，。、；：！？）」』》〉】〕…～·,.;:!?)]}%’”";
+    private const string NoBreakAfter = "（「『《〈【〔([{‘“";
+
+    /// <summary>Where the unbreakable piece starting at <paramref name="i"/> ends: a word of Latin letters stays whole; every CJK character may break.</summary>
+    private static int PieceEnd(string paragraph, int i)
+    {
+        var end = i + 1;
+        if (paragraph[i] < 0x2E80 && paragraph[i] != ' ')
+            while (end < paragraph.Length && paragraph[end] < 0x2E80 && paragraph[end] != ' ') end++;
+        return end;
+    }
+
     private float WidestLine(IFontFace face, float size)
     {
         var widest = 0f;
@@ -191,10 +205,10 @@ public class Text : Graphic, ITextTarget, ITextMetrics
             var i = 0;
             while (i < paragraph.Length)
             {
-                // A word of Latin letters stays whole; every CJK character may break.
-                var end = i + 1;
-                if (paragraph[i] < 0x2E80 && paragraph[i] != ' ')
-                    while (end < paragraph.Length && paragraph[end] < 0x2E80 && paragraph[end] != ' ') end++;
+                var end = PieceEnd(paragraph, i);
+                // An opening mark never ends a line, a closing mark never starts one: each goes with its neighbour.
+                while (end < paragraph.Length && NoBreakAfter.Contains(paragraph[end - 1]) && paragraph[end] != ' ') end = PieceEnd(paragraph, end);
+                while (end < paragraph.Length && NoBreakBefore.Contains(paragraph[end])) end++;
                 var piece = paragraph[i..end];
                 if (line.Length > 0 && face.Measure(line + piece, size).X > width)
                 {

@@ -84,6 +84,28 @@ public class PointerTests
     }
 
     [Fact]
+    public void AMaskWithAnArea_ClipsDrawingAndHitsToThatArea_WhereverItsOwnObjectMoves()
+    {
+        var canvas = Canvas();
+        var window = Box("window", canvas, 100, 100, record: false);
+        // The strip has slid 300 units left: its own rectangle no longer covers the window.
+        var strip = Box("strip", canvas, -200, 100, record: false);
+        strip.AddComponent(new RectMask { Area = window });
+        Box("page", strip, 300, 0); // lies exactly in the window
+        Box("next", strip, 500, 0); // the page beside it, right of the window
+
+        _host.DrawFrames = true;
+        _host.Step();
+        var clip = Assert.Single(_host.Renderer.Clips);
+        Assert.Equal((new Vector2(100, 100), new Vector2(300, 300)), (clip.WorldMin, clip.WorldMax));
+
+        _host.Click(Screen(180, 180));
+        Assert.Contains("page:click", _trace);
+        _host.Click(Screen(350, 180)); // on "next", beside the window
+        Assert.DoesNotContain("next:click", _trace);
+    }
+
+    [Fact]
     public void ADrag_SendsBeginDragAndEndInOrder_AndNoClick()
     {
         var canvas = Canvas();

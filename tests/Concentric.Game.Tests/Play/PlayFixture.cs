@@ -33,14 +33,18 @@ internal sealed class PlayFixture
     /// <summary>Window position (design units, y down) of a canvas point.</summary>
     public static Vector2 ToScreen(Vector2 canvas) => new(canvas.X, 1280 - canvas.Y);
 
+    public void Drag(DragBlock piece, ChessesItem cell) => Drag(Host, piece, cell);
+
+    public IEnumerable<(DragBlock Piece, ChessesItem Cell)> Moves() => Moves(Screen);
+
     /// <summary>Drags a tray piece with the pointer so that it lands over a cell, and waits for the placement to settle.</summary>
-    public void Drag(DragBlock piece, ChessesItem cell)
+    public static void Drag(HeadlessHost host, DragBlock piece, ChessesItem cell)
     {
         var from = ToScreen(piece.Placement.Position);
         // The piece rides 120 units above the finger.
         var to = ToScreen(cell.Placement.Position - new Vector2(0, 120));
-        Host.Drag(from, to, steps: 10);
-        Host.Run(0.3f);
+        host.Drag(from, to, steps: 10);
+        host.Run(0.3f);
     }
 
     public ChessesItem Cell(int column, int row) => Screen.Maps.Values.Single(c => c.Column == column && c.Row == row);
@@ -61,12 +65,13 @@ internal sealed class PlayFixture
         }
     }
 
-    public IEnumerable<(DragBlock Piece, ChessesItem Cell)> Moves()
+    /// <summary>Every placement the tray of a play screen allows now, piece by piece, cells in key order.</summary>
+    public static IEnumerable<(DragBlock Piece, ChessesItem Cell)> Moves(GamePlayScreen screen)
     {
-        foreach (var piece in Screen.Blocks)
+        foreach (var piece in screen.Blocks)
         {
             if (piece.Used) continue;
-            foreach (var cell in Screen.Maps.OrderBy(kv => kv.Key).Select(kv => kv.Value))
+            foreach (var cell in screen.Maps.OrderBy(kv => kv.Key).Select(kv => kv.Value))
                 if (cell.CheckCanPutOn(piece.Data)) yield return (piece, cell);
         }
     }

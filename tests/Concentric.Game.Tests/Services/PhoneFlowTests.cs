@@ -92,7 +92,7 @@ public class PhoneFlowTests : GameDataTest
     }
 
     [Fact]
-    public void TheMenusBottomRow_UnderTheBanner_TakesPressesOnlyAboveTheStrip()
+    public void TheMenusBottomRow_StandsAboveTheBanner_WhichTakesThePressesOnItsStrip()
     {
         var frames = GameTestScene.BootWithPhone(out var phone);
         using var _ = phone;
@@ -105,10 +105,10 @@ public class PhoneFlowTests : GameDataTest
         GameADManager.Instance.ShowBannerAd("main", true);
         frames.Step();
         Assert.NotNull(phone.Host.Banner);
-        // The sign-in button: 78 left of the centre, 41 to 151 units above the bottom edge (y down here).
+        // The sign-in button: 78 left of the centre, from just above the 88-unit strip up (y down here).
         frames.Click(new System.Numerics.Vector2(360 - 78, 1280 - 60));
         Assert.Equal(0, sign.Shows);
-        frames.Click(new System.Numerics.Vector2(360 - 78, 1280 - 130));
+        frames.Click(new System.Numerics.Vector2(360 - 78, 1280 - 96));
         Assert.Equal(1, sign.Shows);
     }
 

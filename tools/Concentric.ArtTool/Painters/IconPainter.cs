@@ -356,6 +356,56 @@ internal static class IconPainter
                 Add(RRect(10, 34, 70, 46, 6), Mint);
                 Add(RRect(10, 54, 70, 66, 6), Coral);
                 break;
+            case "next":
+            {
+                using var chevron = new SKPathBuilder();
+                chevron.MoveTo(30, 14);
+                chevron.LineTo(56, 40);
+                chevron.LineTo(30, 66);
+                Add(Thick(chevron.Detach(), 12), Paper);
+                break;
+            }
+            case "rules":
+            {
+                // An open book: two pages meeting at the spine, a few lines on each.
+                Add(Union(Poly(8, 18, 38, 24, 38, 68, 8, 62), Poly(72, 18, 42, 24, 42, 68, 72, 62)), Paper);
+                Add(RRect(37, 22, 43, 70, 2), Sky, true);
+                foreach (var y in new[] { 34f, 44f, 54f })
+                {
+                    Add(Line(15, y - 4, 31, y - 1, 3.5f), new SKColor(0x9A, 0xA0, 0xBF), true);
+                    Add(Line(49, y - 1, 65, y - 4, 3.5f), new SKColor(0x9A, 0xA0, 0xBF), true);
+                }
+                break;
+            }
+            case "info":
+                Add(Circle(40, 40, 32), Sky);
+                Add(Circle(40, 22, 6), Paper, true);
+                Add(RRect(34, 33, 46, 62, 5), Paper, true);
+                break;
+            case "chat":
+            {
+                using var bubble = new SKPathBuilder();
+                bubble.AddRoundRect(new SKRoundRect(new SKRect(8, 12, 72, 56), 16), SKPathDirection.Clockwise);
+                var tail = Poly(20, 50, 36, 54, 16, 70);
+                Add(Union(bubble.Detach(), tail), Sky);
+                foreach (var x in new[] { 26f, 40f, 54f }) Add(Circle(x, 34, 5), Paper, true);
+                break;
+            }
+            case "mail":
+            {
+                Add(RRect(8, 18, 72, 62, 7), Paper);
+                using var flap = new SKPathBuilder();
+                flap.MoveTo(12, 23);
+                flap.LineTo(40, 44);
+                flap.LineTo(68, 23);
+                Add(Thick(flap.Detach(), 5), Coral, true);
+                break;
+            }
+            case "phone":
+                Add(RRect(22, 6, 58, 74, 8), new SKColor(0x4A, 0x50, 0x80));
+                Add(RRect(26, 14, 54, 60, 3), Sky, true);
+                Add(Circle(40, 67, 3.5f), Paper, true);
+                break;
             default:
                 throw new InvalidDataException($"unknown icon '{name}'");
         }

@@ -161,6 +161,48 @@ internal static class UiPainter
         }
     }
 
+    /// <summary>The track of an on/off switch: a sunk capsule of its colour, shaded at the top.</summary>
+    public static void SwitchTrack(SKCanvas canvas, SpriteRecipe s)
+    {
+        var c = s.MainColor;
+        var r = new SKRect(2, 2, s.W - 2, s.H - 2);
+        var rad = r.Height / 2;
+        using var shape = Draw.RoundRect(r, rad);
+        using (var p = Draw.Fill(c))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom),
+                [Tone.Darken(c, 0.12f), c, Tone.Lighten(c, 0.08f)], [0, 0.45f, 1], SKShaderTileMode.Clamp);
+            canvas.DrawPath(shape, p);
+        }
+        Draw.InnerShadow(canvas, shape, Tone.Alpha(Tone.Darken(c, 0.55f), 0.55f), 2.5f, 2.5f);
+        using (var p = Draw.Stroke(Tone.Alpha(Tone.Darken(c, 0.4f), 0.6f), 1.5f))
+        {
+            canvas.DrawRoundRect(SKRect.Inflate(r, -0.75f, -0.75f), rad, rad, p);
+        }
+    }
+
+    /// <summary>The knob of a switch: a white disc with a soft shadow under it and a light top.</summary>
+    public static void Knob(SKCanvas canvas, SpriteRecipe s)
+    {
+        var cx = s.W / 2;
+        var cy = s.H / 2;
+        var r = s.W / 2 - 4;
+        using (var p = Draw.Fill(Tone.Alpha(SKColors.Black, 0.35f)).Blurred(2.5f))
+        {
+            canvas.DrawCircle(cx, cy + 2, r, p);
+        }
+        using (var p = Draw.Fill(SKColors.White))
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, cy - r), new SKPoint(0, cy + r),
+                [SKColors.White, new SKColor(0xDD, 0xE1, 0xF0)], SKShaderTileMode.Clamp);
+            canvas.DrawCircle(cx, cy, r, p);
+        }
+        using (var p = Draw.Stroke(Tone.Alpha(new SKColor(0x7A, 0x82, 0xB0), 0.6f), 1.5f))
+        {
+            canvas.DrawCircle(cx, cy, r - 0.75f, p);
+        }
+    }
+
     /// <summary>A pill button: gradient face, gloss, and a 6-unit darker bottom edge; pressed moves the face down onto it.</summary>
     public static void Pill(SKCanvas canvas, SpriteRecipe s)
     {

@@ -155,3 +155,31 @@ public sealed class ScreenInputGate : Component, IRaycastFilter
     public bool BlocksRaycasts => Screen is not { IsClosing: true };
     public bool IsRaycastLocationValid(Vector2 canvasPoint) => true;
 }
+
+/// <summary>
+/// A dialog whose box "Root" pops in and out (<see cref="DialogPop"/>) while its dim backdrop
+/// "btn_BGClose" fades with it to the alpha its layout gives.
+/// </summary>
+public abstract class PopUpDialog : UIBase
+{
+    /// <summary>The dim backdrop over the screens behind; a press on it closes the dialog.</summary>
+    protected UIButton? Btn_btn_BGClose;
+
+    /// <summary>The dialog's box, scaled by the pop.</summary>
+    protected SceneObject? Gobj_Root;
+
+    private Graphic? _backdrop;
+    private float _backdropAlpha;
+
+    public override void OnInitialize()
+    {
+        Btn_btn_BGClose = Find<UIButton>("btn_BGClose");
+        Gobj_Root = UIRoot!.Find("Root");
+        _backdrop = Btn_btn_BGClose?.SceneObject.GetComponent<Graphic>();
+        _backdropAlpha = _backdrop?.Color.A ?? 0;
+    }
+
+    public override void DoShowAnimation() => DialogPop.In(Gobj_Root, _backdrop, _backdropAlpha);
+
+    public override void DoCloseAnimation(Action done) => DialogPop.Out(Gobj_Root, done, _backdrop);
+}

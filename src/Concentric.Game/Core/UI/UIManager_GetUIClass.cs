@@ -44,6 +44,12 @@ public static class ScreenRegistry
             ["BagUI"] = () => new Economy.BagUI(),
             ["MessageBoxUI"] = () => new Frontend.MessageBoxUI(),
             ["GameOverUINewUI"] = () => new Frontend.GameOverUINewUI(),
+            ["SettingUI"] = () => new Frontend.SettingUI(),
+            ["GameRuleUI"] = () => new Frontend.GameRuleUI(),
+            ["AboutUsUI"] = () => new Frontend.AboutUsUI(),
+            ["CDKeyUI"] = () => new Frontend.CDKeyUI(),
+            ["ShareUI"] = () => new Frontend.ShareUI(),
+            ["EvaluationUI"] = () => new Frontend.EvaluationUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

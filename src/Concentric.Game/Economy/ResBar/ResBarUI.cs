@@ -99,6 +99,17 @@ public sealed class ResBarUI : ResBarUIBase
         GoldText = Utxt_GoldNum;
     }
 
+    /// <summary>
+    /// A reward's coins fly from <paramref name="from"/> (the bar's centre when null) to the coin
+    /// icon, and the number counts up as they land. Nothing flies before the bar's first opening.
+    /// </summary>
+    public static void FlyGold(int count, SceneObject? from = null)
+    {
+        from ??= CenterTrans;
+        if (from is not { IsAlive: true } || GoldIconTrans is not { IsAlive: true } icon) return;
+        HintManager.Instance.ShowFlyGold(count, from, icon, GoldBarTrans, GoldText);
+    }
+
     /// <summary>Shows the current balance at once, stopping any count.</summary>
     public void UpdateGold()
     {

@@ -58,6 +58,12 @@ public class LayoutAssetTests
                 data.Add(slot.Screen + ":" + path);
         }
         foreach (var path in Concentric.Game.Frontend.MessageBoxUIBase.BinderPaths) data.Add("MessageBoxUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.SettingUIBase.BinderPaths) data.Add("SettingUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.GameRuleUIBase.BinderPaths) data.Add("GameRuleUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.AboutUsUIBase.BinderPaths) data.Add("AboutUsUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.CDKeyUIBase.BinderPaths) data.Add("CDKeyUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.ShareUIBase.BinderPaths) data.Add("ShareUI:" + path);
+        foreach (var path in Concentric.Game.Frontend.EvaluationUIBase.BinderPaths) data.Add("EvaluationUI:" + path);
         return data;
     }
 
