@@ -110,7 +110,7 @@ public static partial class TableValidator
         {
             if (!Enum.IsDefined((EAchievementType)achievement.Type))
                 errors.Add($"AchievementData {achievement.ID}: Type {achievement.Type} is not a statistic");
-            if (achievement.Param <= 0) errors.Add($"AchievementData {achievement.ID}: the target must be above 0");
+            if (achievement.TargetProblem() is { } problem) errors.Add(problem);
         }
         var achievementCount = config.AchievementData.Count;
         foreach (var milestone in config.AchieveRewardData.GetDataList())

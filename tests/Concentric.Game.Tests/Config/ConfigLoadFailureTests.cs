@@ -54,6 +54,12 @@ public sealed class ConfigLoadFailureTests : IDisposable
         { "ItemData", "wrong key", "the record stored under key 6 has the id 1" },
         { "SignData", "cell", "record 1: a cell does not parse" },
         { "AchievementData", "unstored member", "AchievementData has no member \"mType\"" },
+        // The achievements screen divides by the number of achievements, by each target, and builds
+        // its milestone markers from a first one.
+        { "AchievementData", "no records", "the table AchievementData holds no records" },
+        { "AchieveRewardData", "no records", "the table AchieveRewardData holds no records" },
+        { "AchievementData", "zero target", "AchievementData 2: the target (Param) is 0; it must be above 0" },
+        { "AchievementData", "negative target", "AchievementData 2: the target (Param) is -5; it must be above 0" },
     };
 
     private static byte[]? Broken(string table, string how, Dictionary<string, byte[]> assets) => (table, how) switch
@@ -70,6 +76,10 @@ public sealed class ConfigLoadFailureTests : IDisposable
         ("ItemData", "text for a number") => ItemTableWith(i => [("ID", i.ID), ("Type", "bomb")]),
         ("ItemData", "wrong key") => ItemTableUnderKey(6),
         ("SignData", "cell") => SignTableWithCell("1:lots"),
+        ("AchievementData", "no records") => TableAssets.Serialize(new AchievementDataConfig()),
+        ("AchieveRewardData", "no records") => TableAssets.Serialize(new AchieveRewardDataConfig()),
+        ("AchievementData", "zero target") => TableAssets.Serialize(AchievementsWithTarget(0)),
+        ("AchievementData", "negative target") => TableAssets.Serialize(AchievementsWithTarget(-5)),
         ("AchievementData", "unstored member") => ConfigFixtures.WriteWithFormatter(OneAchievement(),
             (typeof(AchievementData), new MembersSurrogate(o => [("ID", ((AchievementData)o).ID), ("mType", 1)]))),
         _ => throw new ArgumentException(how),
@@ -79,6 +89,14 @@ public sealed class ConfigLoadFailureTests : IDisposable
     {
         var table = new AchievementDataConfig();
         table.AddData(new AchievementData { ID = 1, Type = 1, Param = 3 });
+        return table;
+    }
+
+    /// <summary>A fit achievement, then one whose target is <paramref name="target"/>.</summary>
+    private static AchievementDataConfig AchievementsWithTarget(int target)
+    {
+        var table = OneAchievement();
+        table.AddData(new AchievementData { ID = 2, Type = 2, Param = target });
         return table;
     }
 

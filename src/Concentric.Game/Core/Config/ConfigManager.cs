@@ -94,6 +94,10 @@ public sealed class ConfigManager : Singleton<ConfigManager>
                 case IConfigTable { Count: 0 }:
                     cause = $"the table {table} holds no records";
                     break;
+                // Records the game would divide by zero with (an achievement's target) stop the start-up here, not a screen later.
+                case IConfigTable checkedTable when checkedTable.ContentProblem() is { } problem:
+                    cause = problem;
+                    break;
                 case not null:
                     return true;
                 default:
