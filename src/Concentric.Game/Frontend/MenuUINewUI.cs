@@ -60,7 +60,20 @@ public sealed class MenuUINewUI : MenuUINewUIBase
 
     public override void NotificationHandle(uint msgID, object[] content)
     {
-        // The reward clocks and the achievement badge come with their own work; both messages land here.
+        // The reward clocks come with their own work; their message lands here too.
+        if (msgID == MessageID.ACHIEVE_REWARD_COUNT_NOTIFY) UpdateAchievementTip();
+    }
+
+    /// <summary>The achievement button's badge: what can be taken now, and the share of achievements completed.</summary>
+    private void UpdateAchievementTip()
+    {
+        var achievements = AchieveManager.Instance;
+        var claimable = achievements.CanGetRewardCount;
+        obj_AchievementTip?.SetActive(claimable > 0);
+        if (text_AchievementTip is not null) text_AchievementTip.Content = claimable.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var total = achievements.TotalAchieveCount;
+        if (Txt_AchievementBtn_AchievementProgress is not null)
+            Txt_AchievementBtn_AchievementProgress.Content = ((float)achievements.CompletedCount / Math.Max(1, total)).ToString("P0");
     }
 
     // ================= creation =================
@@ -147,6 +160,7 @@ public sealed class MenuUINewUI : MenuUINewUIBase
         PGV_PageView?.InitCom();
         SetCurrentPage();
         SetCurrentGlod();
+        UpdateAchievementTip();
         UpdateGold();
         SetHighestScore(GetHigestScoreByGameMode(Data.GameMode));
         UpdateStoreFreeIcon();

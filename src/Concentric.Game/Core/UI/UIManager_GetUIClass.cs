@@ -50,6 +50,8 @@ public static class ScreenRegistry
             ["CDKeyUI"] = () => new Frontend.CDKeyUI(),
             ["ShareUI"] = () => new Frontend.ShareUI(),
             ["EvaluationUI"] = () => new Frontend.EvaluationUI(),
+            ["AchievementUI"] = () => new Economy.AchievementUI(),
+            ["AchieveTipUI"] = () => new Economy.AchieveTipUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

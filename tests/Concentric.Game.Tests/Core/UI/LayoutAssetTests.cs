@@ -64,6 +64,10 @@ public class LayoutAssetTests
         foreach (var path in Concentric.Game.Frontend.CDKeyUIBase.BinderPaths) data.Add("CDKeyUI:" + path);
         foreach (var path in Concentric.Game.Frontend.ShareUIBase.BinderPaths) data.Add("ShareUI:" + path);
         foreach (var path in Concentric.Game.Frontend.EvaluationUIBase.BinderPaths) data.Add("EvaluationUI:" + path);
+        foreach (var path in Concentric.Game.Economy.AchievementUIBase.BinderPaths) data.Add("AchievementUI:" + path);
+        foreach (var path in Concentric.Game.Economy.AchievementItem.RowPaths) data.Add("AchievementUI:Scroll View/Viewport/Content/Item/" + path);
+        foreach (var path in Concentric.Game.Economy.AchUI_RewardItem.MarkerPaths) data.Add("AchievementUI:" + Concentric.Game.Economy.AchievementUIBase.RewardItemTemplatePath + "/" + path);
+        foreach (var path in Concentric.Game.Economy.AchieveTipUIBase.BinderPaths) data.Add("AchieveTipUI:" + path);
         return data;
     }
 
