@@ -22,6 +22,12 @@ internal sealed class AchieveFixture
     {
         Store = store ?? new MemoryPreferenceStore();
         Host = DataFixture.Boot(Store, Tip, Award);
+        UseTables(rows, milestones);
+    }
+
+    /// <summary>Gives the manager these tables (null keeps a table) and a fresh start on them, reading the store.</summary>
+    public static void UseTables(AchievementData[]? rows, AchieveRewardData[]? milestones)
+    {
         if (rows is null && milestones is null) return;
         var config = ConfigManager.Instance;
         if (rows is not null)
