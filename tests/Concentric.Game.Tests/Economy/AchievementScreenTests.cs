@@ -302,4 +302,35 @@ public class AchievementScreenTests : GameDataTest
             before = shown;
         }
     }
+
+    [Fact]
+    public void TheNativeAd_ShowsBelowTheShortenedList_HidesUnderTheRewardPopUp_AndGoesWithTheScreen()
+    {
+        var fixture = new AchievementScreenFixture([Row(1, EAchievementType.RecoverCount, 1), Row(2, EAchievementType.Combo, 9)], [Milestone(1, 1)]);
+        Revive(1);
+        var phone = GameTestScene.Host;
+        fixture.OpenFromMenu(settle: 0.4f);
+        var list = fixture.Find("Scroll View").Placement;
+        Assert.Equal(0, phone.Count("showNativeAd"));
+        Assert.Equal(679f, list.SizeDelta.Y);
+
+        fixture.Host.Run(0.2f);
+        Assert.Equal("achievement", Assert.Single(phone.Calls, c => c.Method == "showNativeAd").Args[0]);
+        Assert.True(fixture.Screen.nativeState);
+        Assert.Equal(563f, list.SizeDelta.Y);
+        Assert.True(fixture.Find("adsize").ActiveSelf);
+
+        fixture.Host.Run(2f);
+        fixture.Click(fixture.Screen.RewardItemList[0].SceneObject.Find("Icon")!);
+        Assert.Equal(1, fixture.Award.Shows);
+        Assert.False(fixture.Screen.nativeState);
+        UIManager.Instance.CloseGameUI(fixture.Award.Name, null);
+        fixture.Host.Run(0.1f);
+        Assert.True(fixture.Screen.nativeState);
+        Assert.Equal(2, phone.Count("showNativeAd"));
+
+        fixture.Click(fixture.Find("Close"));
+        Assert.False(fixture.Screen.nativeState);
+        Assert.Empty(phone.Refused);
+    }
 }

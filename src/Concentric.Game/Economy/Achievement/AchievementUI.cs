@@ -49,6 +49,14 @@ public sealed class AchievementUI : AchievementUIBase
     /// <summary>The placement of the list, which gives the ad its room.</summary>
     public Placement? Rtrans_ScrollView { get; private set; }
 
+    private NativeAdSlot? _nativeAd;
+
+    /// <summary>The native-ad slot below the list.</summary>
+    public NativeAdSlot? NativeAd => _nativeAd;
+
+    /// <summary>Whether this screen's ad shows now.</summary>
+    public bool nativeState => _nativeAd?.nativeState ?? false;
+
     private static AchieveManager Manager => AchieveManager.Instance;
 
     public override List<uint>? NotificationRegister() => new()
@@ -64,11 +72,9 @@ public sealed class AchievementUI : AchievementUIBase
                 RefreshRewardItem();
                 break;
             case MessageID.UI_GETAWARDUI_OPEN:
-                CloseNative();
-                break;
             case MessageID.UI_GETAWARDUI_CLOSE:
-                CloseNative();
-                RestartNative(0);
+                // The ad hides while the reward pop-up shows and comes back when the last cover closed.
+                _nativeAd?.CoversChanged();
                 break;
         }
     }
@@ -81,6 +87,7 @@ public sealed class AchievementUI : AchievementUIBase
         BindingBtnEvent();
         InitRewardItem();
         Rtrans_ScrollView = Gobj_ScrollView?.Placement;
+        _nativeAd = new NativeAdSlot(NativeAdSlots.Achievement, UIRoot!);
     }
 
     private void BindingBtnEvent()
@@ -133,14 +140,14 @@ public sealed class AchievementUI : AchievementUIBase
         ToggleChage(Tog_Toggle?.IsOn ?? false);
         LightUpProgressAnim();
         UpdateGold();
-        RestartNative(0.5f);
+        _nativeAd?.OnScreenShow();
     }
 
     public override void OnClose()
     {
         lightUpTweener?.Kill();
         lightUpTweener = null;
-        CloseNative();
+        _nativeAd?.OnScreenClose();
     }
 
     /// <summary>The screen's own coin number, written at each opening; claims move the coin bar above it.</summary>
@@ -243,10 +250,4 @@ public sealed class AchievementUI : AchievementUIBase
         UIManager.Instance.CloseGameUI(NAME, null);
         UIManager.Instance.ShowGameUI(Frontend.MenuUINewUI.NAME, Array.Empty<object>());
     }
-
-    // ================= the native ad =================
-
-    private void RestartNative(float seconds) { }
-
-    private void CloseNative() { }
 }
