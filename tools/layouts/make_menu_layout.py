@@ -417,11 +417,16 @@ children:
         size: [62, 62]
         components:
           - Image: {{Sprite: icon_trophy, RaycastTarget: false, PreserveAspect: true}}
-      - name: AchievementProgress
-        pos: [0, -72]
-        size: [140, 34]
+      - name: ProgressBG
+        pos: [0, -44]
+        size: [88, 32]
         components:
-          - Text: {{Content: "", FontSize: 28, Font: mljxx, Color: "#FFE9A8", ShadowColor: "#0E103099"}}
+          - Image: {{Sprite: toast_bg, Type: Sliced, Color: "#FFFFFFD8", RaycastTarget: false}}
+      - name: AchievementProgress
+        pos: [0, -44]
+        size: [84, 30]
+        components:
+          - Text: {{Content: "", FontSize: 22, Font: mljxx, Color: "#FFE9A8", BestFit: true, MinFontSize: 14}}
       - name: AchievementTip
         active: false
         pos: [38, 38]
