@@ -79,9 +79,9 @@ internal static class AchievementPainter
                 return Draw.Round(Draw.Path(b => b.AddPoly(
                     [new(X(2), Y(-10)), new(X(-6), Y(1)), new(X(-0.5f), Y(1)), new(X(-2.5f), Y(10)), new(X(6), Y(-2)), new(X(0.5f), Y(-2))], true)), u);
             case "double":
-                return Union(Bar(-3.2f, 8.5f, 2.2f), Bar(3.2f, 8.5f, 2.2f));
+                return IconPainter.Union(Bar(-3.2f, 8.5f, 2.2f), Bar(3.2f, 8.5f, 2.2f));
             case "triple":
-                return Union(Bar(-5.6f, 8.5f, 1.8f), Bar(0, 8.5f, 1.8f), Bar(5.6f, 8.5f, 1.8f));
+                return IconPainter.Union(Bar(-5.6f, 8.5f, 1.8f), Bar(0, 8.5f, 1.8f), Bar(5.6f, 8.5f, 1.8f));
             case "quadra":
             {
                 var arms = new List<SKPath>();
@@ -91,7 +91,7 @@ internal static class AchievementPainter
                     arm.Transform(SKMatrix.CreateRotationDegrees(45 * i, cx, cy));
                     arms.Add(arm);
                 }
-                return Union([.. arms]);
+                return IconPainter.Union([.. arms]);
             }
             case "situ":
             {
@@ -99,7 +99,7 @@ internal static class AchievementPainter
                 foreach (var (radius, width) in new[] { (8.6f, 2.2f), (4.6f, 2.2f) })
                     rings.Add(Ring(cx, cy, radius * u, width * u));
                 rings.Add(Draw.Path(b => b.AddCircle(cx, cy, 1.7f * u, SKPathDirection.Clockwise)));
-                return Union([.. rings]);
+                return IconPainter.Union([.. rings]);
             }
             case "classic":
             {
@@ -107,12 +107,12 @@ internal static class AchievementPainter
                 for (var row = -1; row <= 1; row++)
                     for (var col = -1; col <= 1; col++)
                         cells.Add(Draw.RoundRect(new SKRect(X(col * 6.6f - 2.7f), Y(row * 6.6f - 2.7f), X(col * 6.6f + 2.7f), Y(row * 6.6f + 2.7f)), 1.2f * u));
-                return Union([.. cells]);
+                return IconPainter.Union([.. cells]);
             }
             case "diamond":
-                return Minus(Draw.Diamond(cx, cy, 19 * u, 20 * u, 1.5f * u), Draw.Diamond(cx, cy, 8 * u, 8.5f * u, 0.5f * u));
+                return IconPainter.Minus(Draw.Diamond(cx, cy, 19 * u, 20 * u, 1.5f * u), Draw.Diamond(cx, cy, 8 * u, 8.5f * u, 0.5f * u));
             case "onering":
-                return Minus(Draw.Hexagon(cx, cy, 18 * u, 20 * u, 1.5f * u), Draw.Path(b => b.AddCircle(cx, cy, 4.2f * u, SKPathDirection.Clockwise)));
+                return IconPainter.Minus(Draw.Hexagon(cx, cy, 18 * u, 20 * u, 1.5f * u), Draw.Path(b => b.AddCircle(cx, cy, 4.2f * u, SKPathDirection.Clockwise)));
             case "revive":
                 return Draw.Path(b =>
                 {
@@ -127,7 +127,7 @@ internal static class AchievementPainter
             {
                 var wand = Draw.RoundRect(new SKRect(X(-1.6f), Y(-2), X(1.6f), Y(11)), 1.6f * u);
                 wand.Transform(SKMatrix.CreateRotationDegrees(-40, X(0), Y(4)));
-                return Union(wand, Draw.Round(BoardPainter.Star(X(2.8f), Y(-3.8f), 5, 6.8f * u, 2.9f * u), 0.6f * u));
+                return IconPainter.Union(wand, Draw.Round(BoardPainter.Star(X(2.8f), Y(-3.8f), 5, 6.8f * u, 2.9f * u), 0.6f * u));
             }
             default:
                 throw new InvalidDataException($"unknown medal glyph '{name}'");
@@ -139,27 +139,6 @@ internal static class AchievementPainter
         using var paint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = width };
         using var circle = Draw.Path(b => b.AddCircle(cx, cy, radius, SKPathDirection.Clockwise));
         return paint.GetFillPath(circle);
-    }
-
-    private static SKPath Union(params SKPath[] parts)
-    {
-        var result = new SKPath(parts[0]);
-        foreach (var part in parts.Skip(1))
-        {
-            var next = result.Op(part, SKPathOp.Union) ?? new SKPath(result);
-            result.Dispose();
-            result = next;
-        }
-        foreach (var part in parts) part.Dispose();
-        return result;
-    }
-
-    private static SKPath Minus(SKPath a, SKPath b)
-    {
-        var r = a.Op(b, SKPathOp.Difference) ?? new SKPath(a);
-        a.Dispose();
-        b.Dispose();
-        return r;
     }
 
     /// <summary>A level badge: a shield of its tier's colour with the level's numeral.</summary>
