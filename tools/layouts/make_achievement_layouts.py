@@ -9,7 +9,7 @@ its scroll bar and the button back to the top, and the native-ad row below the l
 changing a position or a size and commit the YAML it writes."""
 import os
 
-from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, indent, q
+from layout_parts import coin_counter, indent, q, round_button
 
 HERE = os.path.dirname(__file__)
 UI = os.path.join(HERE, "..", "..", "assets", "Prefabs", "UI")
@@ -170,27 +170,8 @@ children:
     anchors: stretch
     components:
       - Image: {{Sprite: bg_menu, FillsLetterbox: true}}
-  - name: ResBar
-    anchors: top-left
-    pivot: [0, 1]
-    pos: {q(COIN_COUNTER_POS)}
-    size: {q(COIN_COUNTER_SIZE)}
-    components:
-      - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
-    children:
-{ind(coin_counter_children(), 6)}
-  - name: Close
-    anchors: top-right
-    pos: [-72, -76]
-    size: [104, 110]
-    components:
-      - Image: {{Sprite: btn_round_coral, PreserveAspect: true}}
-      - UIButton: {{_btnSound: Close_UI}}
-    children:
-      - name: Glyph
-        size: [52, 52]
-        components:
-          - Image: {{Sprite: icon_close, RaycastTarget: false, PreserveAspect: true}}
+{ind(coin_counter(counter=False), 2)}
+{ind(round_button("Close", (-72, -76), "btn_round_coral", "icon_close", anchors="top-right"), 2)}
   - name: TitleBG
     anchors: top
     pos: [0, -150]

@@ -30,6 +30,9 @@ public sealed class AchievementUI : AchievementUIBase
     /// <summary>The markers spread over the bar's 450 units, from −225 to 225.</summary>
     public const int BarWidth = 450;
 
+    /// <summary>The close button's sound.</summary>
+    public const string CloseSound = "Close_UI";
+
     /// <summary>Below this scroll position (1 is the top) the button back to the top shows.</summary>
     public const float ToTopShownBelow = 0.9f;
 
@@ -93,6 +96,7 @@ public sealed class AchievementUI : AchievementUIBase
     private void BindingBtnEvent()
     {
         Btn_Close?.OnClick.AddListener(BtnEvnt_Close);
+        Btn_Close?.SetBtnSound(CloseSound, true);
         Tog_Toggle?.OnValueChanged.AddListener(ToggleChage);
         Btn_ToTop?.OnClick.AddListener(BtnEvnt_ToTop);
         Scrb_ScrollbarVertical?.OnValueChanged.AddListener(ScrollbarVerticalValue);
