@@ -417,6 +417,7 @@ children:
         size: [62, 62]
         components:
           - Image: {{Sprite: icon_trophy, RaycastTarget: false, PreserveAspect: true}}
+          - AwardTipAnimator
       - name: ProgressBG
         pos: [0, -44]
         size: [88, 32]

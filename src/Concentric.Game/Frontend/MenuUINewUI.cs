@@ -30,6 +30,7 @@ public sealed class MenuUINewUI : MenuUINewUIBase
     private Image? Img_DailyReward;
     private Text? text_gifttime, text_AchievementTip;
     private SceneObject? obj_AchievementTip;
+    private AwardTipAnimator? Img_jiangbeiAnimator;
     private UIExtensions_PageView? PGV_PageView;
     private ShowEliminateEffect? ClassicShowEliminateEffect, DoubleShowEliminateEffect, OneRingShowEliminateEffect;
 
@@ -74,6 +75,8 @@ public sealed class MenuUINewUI : MenuUINewUIBase
         var total = achievements.TotalAchieveCount;
         if (Txt_AchievementBtn_AchievementProgress is not null)
             Txt_AchievementBtn_AchievementProgress.Content = ((float)achievements.CompletedCount / Math.Max(1, total)).ToString("P0");
+        if (Img_jiangbeiAnimator is { IsActiveAndEnabled: true } animator)
+            animator.Play(claimable > 0 ? AwardTipAnimator.Shake : AwardTipAnimator.Idle);
     }
 
     // ================= creation =================
@@ -84,6 +87,7 @@ public sealed class MenuUINewUI : MenuUINewUIBase
         text_gifttime = Find<Text>("FadeObj/ControlObj/OnlineGiftBtn/Text_GiftTime");
         obj_AchievementTip = Tran_UIRoot!.Find("AchievementBtn/AchievementTip");
         text_AchievementTip = Find<Text>("AchievementBtn/AchievementTip/Text_num");
+        Img_jiangbeiAnimator = Find<AwardTipAnimator>("AchievementBtn/jiangbei");
         Btn_DailyRewardBtn = Find<UIButton>("FadeObj/ControlObj/DailyRewardBtn");
         Img_DailyReward = Find<Image>("FadeObj/ControlObj/DailyRewardBtn");
         Btn_RateBtn = Find<UIButton>("FadeObj/ControlObj/RateBtn");

@@ -67,6 +67,9 @@ internal sealed class AchievementScreenFixture
 
     public static bool Shows(Component owner, string path) => owner.SceneObject.Find(path)!.ActiveInHierarchy;
 
+    /// <summary>The state the menu's trophy badge plays.</summary>
+    public string TrophyState => UIManager.Instance.BottomCanvas!.Find(MenuUINewUI.NAME)!.Find("AchievementBtn/jiangbei")!.GetComponent<AwardTipAnimator>()!.State;
+
     /// <summary>What the menu's achievement button shows: its badge (null when hidden) and the completed share.</summary>
     public (string? Badge, string Progress) MenuBadge
     {

@@ -201,6 +201,7 @@ public class AchievementScreenTests : GameDataTest
         var fixture = new AchievementScreenFixture([Row(1, EAchievementType.RecoverCount, 1, gold), Row(2, EAchievementType.Combo, 9)], [Milestone(1, 2)]);
         Revive(1);
         Assert.Equal(("1", 0.5f.ToString("P0")), fixture.MenuBadge);
+        Assert.Equal(AwardTipAnimator.Shake, fixture.TrophyState);
         var coins = PlayerData.Instance.GoldNum;
         fixture.OpenFromMenu();
         Assert.False(UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME));
@@ -232,6 +233,7 @@ public class AchievementScreenTests : GameDataTest
         fixture.Host.Run(0.5f);
         Assert.False(UIManager.Instance.IsTheUIShowing(AchievementUI.NAME));
         Assert.Equal((null, 0.5f.ToString("P0")), fixture.MenuBadge);
+        Assert.Equal(AwardTipAnimator.Idle, fixture.TrophyState);
     }
 
     [Fact]

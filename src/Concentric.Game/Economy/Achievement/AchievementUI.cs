@@ -5,6 +5,7 @@ using Concentric.Engine.Scenes;
 using Concentric.Engine.Tweens;
 using Concentric.Game.Core;
 using Concentric.Game.Core.Config;
+using Concentric.Game.Core.Sound;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
 using Concentric.Game.Data.Achievement;
@@ -98,6 +99,8 @@ public sealed class AchievementUI : AchievementUIBase
         Btn_Close?.OnClick.AddListener(BtnEvnt_Close);
         Btn_Close?.SetBtnSound(CloseSound, true);
         Tog_Toggle?.OnValueChanged.AddListener(ToggleChage);
+        // The toggle clicks as the screen's buttons do.
+        Tog_Toggle?.OnValueChanged.AddListener(_ => SoundManager.Instance?.PlayerSound(UIButton.DEFAULT_BTN_SOUND, 1, 1));
         Btn_ToTop?.OnClick.AddListener(BtnEvnt_ToTop);
         Scrb_ScrollbarVertical?.OnValueChanged.AddListener(ScrollbarVerticalValue);
     }
