@@ -47,6 +47,36 @@ public class ItemTests
         Assert.Equal(new Vector2(133, y), Anchored(f, "PropBar"));
     }
 
+    private static (Vector2 Min, Vector2 Max) Box(Concentric.Engine.Scenes.SceneObject o)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        o.Placement.GetWorldCorners(c);
+        return (Vector2.Min(c[0], c[2]), Vector2.Max(c[0], c[2]));
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void TheOpenBar_ClearsTheTraysRings_AndStaysAboveTheBannerStrip(GameMode mode)
+    {
+        var f = new ItemFixture(mode);
+        f.OpenBar();
+        var rings = f.Screen.Blocks.Select(b => b.SceneObject.Find("Index" + f.Screen.Settings.Shape.RingImageCount)!).ToList();
+        foreach (var button in new[] { ItemFixture.Refresh, ItemFixture.Bomb, ItemFixture.RollBack, "PropBarStateBtn" })
+        {
+            var (min, max) = Box(f.Find(button));
+            Assert.True(min.Y >= 88, $"{button} reaches into the banner's strip ({min.Y})");
+            Assert.True(max.X <= 720, $"{button} runs past the edge ({max.X})");
+            foreach (var ring in rings)
+            {
+                var (rmin, rmax) = Box(ring);
+                // The ring is round: its lowest point is under its centre.
+                var centre = (rmin + rmax) / 2;
+                var inside = centre.X >= min.X && centre.X <= max.X && rmin.Y < max.Y;
+                Assert.False(inside, $"{button} covers the tray's ring at {centre}");
+            }
+        }
+    }
+
     [Fact]
     public void TheBadges_FollowTheStockAndTheAllowance_AndShowThePlusAtNone()
     {
