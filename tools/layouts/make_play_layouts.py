@@ -109,95 +109,87 @@ def item_button(name, x, icon, count_name, add_name, sprite="btn_round_sky"):
     """An item button of the bar; with icon None its sprite carries the icon (the roll-back button's two looks)."""
     icon_part = "" if icon is None else f"""
         - name: Icon
-          size: [52, 52]
+          size: [46, 46]
           components:
             - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}"""
     return f"""    - name: {name}
       pos: [{x}, 0]
-      size: [88, 88]
+      size: [80, 80]
       components:
         - Image: {{Sprite: {sprite}, PreserveAspect: true}}
         - UIButton: {{_cdTimer: {ITEM_BUTTON_COOLDOWN:g}}}
       children:{icon_part}
         - name: {count_name}
-          pos: [30, -30]
-          size: [40, 40]
+          pos: [27, -27]
+          size: [36, 36]
           components:
             - Image: {{Sprite: badge_count, RaycastTarget: false}}
-            - UIText: {{Content: "3", FontSize: 22, Font: mljxx, Color: "#FFFFFF"}}
+            - UIText: {{Content: "3", FontSize: 20, Font: mljxx, Color: "#FFFFFF"}}
         - name: {add_name}
           active: false
-          pos: [30, -30]
-          size: [40, 40]
+          pos: [27, -27]
+          size: [36, 36]
           components:
             - Image: {{Sprite: badge_add, RaycastTarget: false}}"""
 
 
 def item_drawer(prop_y):
-    """The items: a gold tab at the right edge (the open button, in its holder) and the bar of the three
-    item buttons that slides out from that edge in its place. Both are anchored at the right edge, at
-    PROP_ANCHOR of the height; the screen moves them sideways by their anchored x (collapsed: the holder
-    at -40, the bar at 133, past the edge; open: the holder at 43, past the edge, the bar at -136). Their
-    backgrounds run on past the edge, where the drawing stops, so they look pulled out of it."""
+    """The items at the right edge: the open button (in its holder) and, in its place, the bar of the
+    three item buttons. Both are anchored at the right edge, at PROP_ANCHOR of the height; the screen
+    moves them sideways by their anchored x (collapsed: the holder at -40, the bar at 133, past the
+    edge; open: the holder at 43, past the edge, the bar at -136). Sized so that each is wholly past
+    the edge when away and a few units clear of it when shown: a letterboxed window shows nothing cut
+    at the design area's edge."""
     anchor = f"[1, {PROP_ANCHOR:g}, 1, {PROP_ANCHOR:g}]"
     return f"""  - name: PropBtnBG
     anchors: {anchor}
     pos: [-40, {prop_y:g}]
-    size: [86, 100]
+    size: [72, 76]
     children:
       - name: OpenPropBtn
-        anchors: left
-        pivot: [0, 0.5]
-        size: [150, 100]
+        anchors: stretch
         components:
-          - Image: {{Sprite: btn_pill_gold, Type: Sliced}}
+          - Image: {{Sprite: btn_round_gold, PreserveAspect: true}}
           - UIButton: {{_cdTimer: {ITEM_BUTTON_COOLDOWN:g}}}
         children:
           - name: Icon
-            anchors: left
-            pos: [45, 4]
-            size: [56, 56]
+            pos: [0, 3]
+            size: [44, 44]
             components:
               - Image: {{Sprite: icon_magic, RaycastTarget: false, PreserveAspect: true}}
           - name: CanUseItemCount
-            anchors: left
-            pos: [14, 34]
-            size: [40, 40]
+            pos: [-26, 26]
+            size: [34, 34]
             components:
               - Image: {{Sprite: badge_count, RaycastTarget: false}}
-              - Text: {{Content: "3", FontSize: 22, Font: mljxx, Color: "#FFFFFF"}}
+              - Text: {{Content: "3", FontSize: 20, Font: mljxx, Color: "#FFFFFF"}}
           - name: OpenPropAddImg
             active: false
-            anchors: left
-            pos: [14, 34]
-            size: [40, 40]
+            pos: [-26, 26]
+            size: [34, 34]
             components:
               - Image: {{Sprite: badge_add, RaycastTarget: false}}
   - name: PropBar
     anchors: {anchor}
     pos: [133, {prop_y:g}]
-    size: [266, 104]
+    size: [258, 100]
+    components:
+      - Image: {{Sprite: itembar_bg, Type: Sliced, RaycastTarget: false}}
     children:
-    - name: BG
-      anchors: left
-      pivot: [0, 0.5]
-      size: [320, 104]
-      components:
-        - Image: {{Sprite: itembar_bg, Type: Sliced, RaycastTarget: false}}
-{item_button("RefreshBtn", -88, "icon_refresh", "RefreshItemNum", "RefreshAddImg")}
+{item_button("RefreshBtn", -84, "icon_refresh", "RefreshItemNum", "RefreshAddImg")}
 {item_button("BombBtn", 0, "icon_bomb", "BombItemNum", "BombAddImg")}
-{item_button("RollBackBtn", 88, None, "RollBackItemNum", "RollBackAddImg", sprite="chehuibtn_hui")}
+{item_button("RollBackBtn", 84, None, "RollBackItemNum", "RollBackAddImg", sprite="chehuibtn_hui")}
   - name: PropBarStateBtn
     active: false
     anchors: {anchor}
-    pos: [-318, {prop_y:g}]
-    size: [76, 76]
+    pos: [-310, {prop_y:g}]
+    size: [72, 72]
     components:
       - Image: {{Sprite: btn_round_sky, PreserveAspect: true}}
       - UIButton: {{_btnSound: Close_UI}}
     children:
       - name: Icon
-        size: [44, 44]
+        size: [42, 42]
         components:
           - Image: {{Sprite: icon_arrow_right, RaycastTarget: false, PreserveAspect: true}}"""
 
