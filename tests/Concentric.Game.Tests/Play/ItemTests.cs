@@ -6,6 +6,7 @@ using Concentric.Game.Core.Config;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Board;
 using Concentric.Game.Data;
+using Concentric.Game.Data.Achievement;
 using Concentric.Game.Play;
 
 namespace Concentric.Game.Tests.Play;
@@ -18,6 +19,9 @@ public class ItemTests
     private static PlayerData Data => PlayerData.Instance;
 
     private static Vector2 Anchored(ItemFixture f, string path) => f.Find(path).Placement.AnchoredPosition;
+
+    /// <summary>The progress of an achievement statistic.</summary>
+    private static int Fed(EAchievementType statistic) => AchieveManager.Instance.GetAchieveProgress(AchievementTool.GetAchStatisticID(statistic));
 
     [Theory]
     [MemberData(nameof(Modes))]
@@ -120,7 +124,7 @@ public class ItemTests
         Assert.All(f.Screen.Blocks, b => Assert.Equal($"False:{bombSlot}", $"{b.Used}:{Array.IndexOf(b.Data.Data, RingsData.Bomb)}"));
         Assert.Equal((stock.Refresh, stock.Bomb - 1, stock.RollBack, stock.Used + 1), ItemFixture.Stock());
         Assert.Contains("UsedItem_Bomb", ItemFixture.Events);
-        var before = AchieveManager.Instance.FedOf(EAchievementType.SituBreakCount).Count;
+        var before = Fed(EAchievementType.SituBreakCount);
 
         var cell = f.Cell(cells[0].Column, cells[0].Row);
         f.Drop(f.Screen.Blocks[1], cell);
@@ -137,7 +141,7 @@ public class ItemTests
         Assert.Equal(2 * 3, f.Screen.CurrentScore);
         Assert.Equal(3, f.Screen.CurrentCombo);
         Assert.Equal(2, f.Screen.MergeCount);
-        Assert.Equal(before + 1, AchieveManager.Instance.FedOf(EAchievementType.SituBreakCount).Count);
+        Assert.Equal(before + 1, Fed(EAchievementType.SituBreakCount));
         // Two bombs are still waiting; the tray is not dealt again.
         Assert.Equal(2, f.Screen.Blocks.Count(b => !b.Used));
         f.Run(1.5f);
@@ -197,8 +201,10 @@ public class ItemTests
         f.Run(1.5f);
         var dealt = f.Screen.DealtList.Count;
         var stock = ItemFixture.Stock();
+        var used = Fed(EAchievementType.UseItemCount);
 
         f.Use(ItemFixture.Refresh);
+        Assert.Equal(used + 1, Fed(EAchievementType.UseItemCount));
         // Every slot gets a new piece, the two still waiting as well.
         Assert.Equal(dealt + 3, f.Screen.DealtList.Count);
         Assert.Equal(f.LastDeal(), f.Tray());
