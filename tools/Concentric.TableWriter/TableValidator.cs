@@ -53,6 +53,8 @@ public static partial class TableValidator
         [250] = 0, [252] = 0, [253] = 0, [254] = 0, [255] = 0, [256] = 0, [257] = 0, [258] = 0, [259] = 0,
         [260] = 0, [261] = 0, [262] = 0, [263] = 0, [264] = 0, [265] = 0, [266] = 0, [268] = 0, [269] = 0,
         [270] = 0, [271] = 0, [272] = 0, [273] = 0,
+        // The titles of the reward pop-up and of the next-day gift pop-up.
+        [230] = 0, [231] = 0,
     };
 
     /// <summary>All broken rules of the tables held by <paramref name="config"/>.</summary>

@@ -50,6 +50,10 @@ public static class ScreenRegistry
             ["CDKeyUI"] = () => new Frontend.CDKeyUI(),
             ["ShareUI"] = () => new Frontend.ShareUI(),
             ["EvaluationUI"] = () => new Frontend.EvaluationUI(),
+            ["GetAwardUI"] = () => new Economy.GetAwardUI(),
+            ["SignUI"] = () => new Economy.SignUI(),
+            ["GiftUI"] = () => new Economy.GiftUI(),
+            ["NextDayGiftUI"] = () => new Economy.NextDayGiftUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

@@ -64,6 +64,10 @@ public class LayoutAssetTests
         foreach (var path in Concentric.Game.Frontend.CDKeyUIBase.BinderPaths) data.Add("CDKeyUI:" + path);
         foreach (var path in Concentric.Game.Frontend.ShareUIBase.BinderPaths) data.Add("ShareUI:" + path);
         foreach (var path in Concentric.Game.Frontend.EvaluationUIBase.BinderPaths) data.Add("EvaluationUI:" + path);
+        foreach (var path in Concentric.Game.Economy.GetAwardUIBase.BinderPaths) data.Add("GetAwardUI:" + path);
+        foreach (var path in Concentric.Game.Economy.SignUIBase.BinderPaths) data.Add("SignUI:" + path);
+        foreach (var path in Concentric.Game.Economy.GiftUIBase.BinderPaths) data.Add("GiftUI:" + path);
+        foreach (var path in Concentric.Game.Economy.NextDayGiftUIBase.BinderPaths) data.Add("NextDayGiftUI:" + path);
         return data;
     }
 
