@@ -26,6 +26,7 @@ public sealed class SignUI : SignUIBase
     private readonly RewardPackEvents _pack = new(PackageTypeEnum.Sign);
     private readonly RewardClaimLatch _claim = new(NAME);
     private float _backdropAlpha;
+    private System.Numerics.Vector2? _okPlace;
 
     /// <summary>One cell per child of the calendar, in child order; built at the first refresh and kept.</summary>
     public SignItem[]? allitem { get; private set; }
@@ -106,7 +107,9 @@ public sealed class SignUI : SignUIBase
         Btn_OK?.SceneObject.SetActive(true);
         if (!can)
         {
+            // Nothing to claim today: OK alone, grey.
             Btn_Double?.SceneObject.SetActive(false);
+            SetOk("hui", alone: true);
             return;
         }
         UpdateBtnState();
@@ -120,7 +123,16 @@ public sealed class SignUI : SignUIBase
     {
         var offered = VideoOffered;
         Btn_Double?.SceneObject.SetActive(offered);
-        if (Btn_OK?.SceneObject.GetComponent<Image>() is { } ok) ok.Sprite = ResourceManager.Instance.LoadSprite(offered ? "hui" : "lan");
+        SetOk(offered ? "hui" : "lan", alone: !offered);
+    }
+
+    /// <summary>OK's sprite, and its place: beside Double, or in the middle when it stands alone.</summary>
+    private void SetOk(string sprite, bool alone)
+    {
+        if (Btn_OK is null) return;
+        if (Btn_OK.SceneObject.GetComponent<Image>() is { } ok) ok.Sprite = ResourceManager.Instance.LoadSprite(sprite);
+        _okPlace ??= Btn_OK.Placement.AnchoredPosition;
+        Btn_OK.Placement.AnchoredPosition = alone ? new System.Numerics.Vector2(0, _okPlace.Value.Y) : _okPlace.Value;
     }
 
     /// <summary>Claims today's reward once.</summary>
