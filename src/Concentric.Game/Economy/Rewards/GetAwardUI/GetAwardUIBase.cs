@@ -36,6 +36,4 @@ public abstract class GetAwardUIBase : UIBase
         Txt_Num2 = Find<Text>("root/Viewport/Content/Num2");
         Txt_Desc = Find<Text>("root/Desc");
     }
-
-    protected T? Find<T>(string path) where T : class => Tran_UIRoot?.Find(path)?.GetComponent<T>();
 }

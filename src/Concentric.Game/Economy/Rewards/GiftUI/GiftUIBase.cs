@@ -37,6 +37,4 @@ public abstract class GiftUIBase : UIBase
         Txt_Desc = Find<Text>("root/Desc");
         Btn_CloseX = Find<UIButton>("root/CloseX");
     }
-
-    protected T? Find<T>(string path) where T : class => Tran_UIRoot?.Find(path)?.GetComponent<T>();
 }

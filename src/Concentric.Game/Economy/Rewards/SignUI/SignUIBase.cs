@@ -50,6 +50,4 @@ public abstract class SignUIBase : UIBase
         Txt_Double_CancelTxt = Find<Text>("boxbg/Double/CancelTxt");
         Btn_Close = Find<UIButton>("boxbg/Close");
     }
-
-    protected T? Find<T>(string path) where T : class => Tran_UIRoot?.Find(path)?.GetComponent<T>();
 }
