@@ -276,7 +276,7 @@ children:
 {indent(backdrop("Close"), 2)}
   - name: root
     pos: [0, 20]
-    size: [600, 540]
+    size: [600, 500]
     components:
       - Image: {{Sprite: panel, Type: Sliced}}
     children:

@@ -1,3 +1,4 @@
+using Concentric.Engine.Ui;
 using Concentric.Game.Core;
 using Concentric.Game.Core.UI;
 
@@ -20,8 +21,11 @@ public sealed class RewardClaimLatch
     /// <summary>A new opening: one claim may be made again.</summary>
     public void Open() => Claimed = false;
 
+    /// <summary>The pop-up shows and is not closing: only then does a press do anything.</summary>
+    public bool Showing => UIManager.Instance.IsTheUIShowing(_screen);
+
     /// <summary>A claim may still be made: the pop-up shows (it is not closing) and nothing was claimed in this opening.</summary>
-    public bool CanClaim => !Claimed && UIManager.Instance.IsTheUIShowing(_screen);
+    public bool CanClaim => !Claimed && Showing;
 
     /// <summary>Takes this opening's claim: true once, then false until the next opening (and false while closing).</summary>
     public bool TryClaim()
@@ -71,4 +75,17 @@ public sealed class RewardPackEvents
 
     /// <summary>Closed by the player.</summary>
     public void Close(bool canGet) => CommonFunction.SendClosePack(Pack, openUI, isself, canGet);
+}
+
+/// <summary>The look of the reward pop-ups' claim buttons.</summary>
+public static class RewardButtons
+{
+    /// <summary>The grey face of a claim button while nothing can be claimed.</summary>
+    public const string Waiting = "hui";
+
+    /// <summary>Puts a sprite of our art on the button's own image.</summary>
+    public static void SetFace(UIButton? button, string sprite)
+    {
+        if (button?.SceneObject.GetComponent<Image>() is { } face) face.Sprite = ResourceManager.Instance.LoadSprite(sprite);
+    }
 }

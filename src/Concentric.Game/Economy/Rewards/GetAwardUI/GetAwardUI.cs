@@ -16,6 +16,8 @@ public sealed class GetAwardUI : GetAwardUIBase
 {
     public const string NAME = "GetAwardUI";
 
+    public override bool HoldsPointerWhileClosing => true;
+
     /// <summary>Seconds of game time after each opening during which a confirm does nothing.</summary>
     public const float ClickLockSeconds = 2.3f;
 

@@ -19,11 +19,15 @@ public sealed class GiftUI : GiftUIBase
 {
     public const string NAME = "GiftUI";
 
+    public override bool HoldsPointerWhileClosing => true;
+
     /// <summary>The ad scene of the doubled claim, and its scene text in the analytics.</summary>
     public const string VideoScene = "online", VideoButtonScene = "Online";
 
     /// <summary>The confirm button alone, and beside the double button.</summary>
     public static readonly Vector3 NoAdConfirmPos = new(0, -156, 0), ConfirmPos = new(-103, -156, 0);
+
+    private const string ConfirmFace = "btn_pill_mint";
 
     private readonly RewardPackEvents _pack = new(PackageTypeEnum.Online);
     private readonly RewardClaimLatch _claim = new(NAME);
@@ -60,6 +64,7 @@ public sealed class GiftUI : GiftUIBase
             if (Btn_Double is not null) Btn_Double.Interactable = ready;
             // A pop-up opened while the gift counted down claims once it is due.
             if (ready && CurInfo is not null) CurInfo.btn_state = true;
+            UpdateConfirmFace();
         }
     }
 
@@ -92,6 +97,7 @@ public sealed class GiftUI : GiftUIBase
             UpdateAllItem();
             UpdateDes(info.Desc);
         }
+        UpdateConfirmFace();
         if (args.Length < 3) return;
         _pack.TakeArgs(args, 1);
         _pack.Click(CanGet);
@@ -135,6 +141,9 @@ public sealed class GiftUI : GiftUIBase
         for (var i = index; i < _allitemlist.Count; i++) _allitemlist[i].root.SetActive(false);
     }
 
+    /// <summary>Confirm is grey until the gift can be claimed.</summary>
+    private void UpdateConfirmFace() => RewardButtons.SetFace(Btn_Confirm, CanGet ? ConfirmFace : RewardButtons.Waiting);
+
     public void UpdateDes(string desc)
     {
         if (Txt_Desc is not null) Txt_Desc.Content = desc;
@@ -153,6 +162,7 @@ public sealed class GiftUI : GiftUIBase
     /// <summary>Claims the gift once when it can be claimed, flies what was granted, and closes.</summary>
     public void BtnEvnt_Confirm()
     {
+        if (!_claim.Showing) return;
         var canGet = CanGet;
         _pack.Receive(canGet, false);
         if (!canGet || !_claim.TryClaim()) return;
@@ -168,6 +178,7 @@ public sealed class GiftUI : GiftUIBase
     /// <summary>Asks for the video that doubles the gift; the claim comes with its answer.</summary>
     public void BtnEvent_Double()
     {
+        if (!_claim.Showing) return;
         var canGet = CanGet;
         _pack.Receive(canGet, true);
         if (!canGet || !_claim.CanClaim) return;
@@ -212,7 +223,7 @@ public sealed class GiftUI : GiftUIBase
 
     public void BtnEvnt_Close()
     {
-        if (!UIManager.Instance.IsTheUIShowing(NAME)) return;
+        if (!_claim.Showing) return;
         _pack.Close(CanGet);
         UIManager.Instance.CloseGameUI(NAME, null);
     }

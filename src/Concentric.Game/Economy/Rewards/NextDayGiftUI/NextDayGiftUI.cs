@@ -15,11 +15,16 @@ public sealed class NextDayGiftUI : NextDayGiftUIBase
 {
     public const string NAME = "NextDayGiftUI";
 
+    public override bool HoldsPointerWhileClosing => true;
+
     /// <summary>Product id of the coin pack that is the gift.</summary>
     public const string NEXTDAY_GIFTID = "6";
 
     /// <summary>The toast of a close without claiming; the description when due, and while counting down.</summary>
     public const uint NotClaimedTextId = 110, ReadyTextId = 111, CountDownTextId = 112;
+
+    /// <summary>The confirm button's face once the gift is due (grey before).</summary>
+    private const string ConfirmFace = "btn_pill_mint";
 
     private readonly RewardPackEvents _pack = new(PackageTypeEnum.NextDay);
     private readonly RewardClaimLatch _claim = new(NAME);
@@ -79,6 +84,7 @@ public sealed class NextDayGiftUI : NextDayGiftUIBase
     /// <summary>Text 111 when the gift is due, else text 112 with the hours, minutes and seconds left.</summary>
     public void UpdateDes()
     {
+        RewardButtons.SetFace(Btn_Confirm, CanGet ? ConfirmFace : RewardButtons.Waiting);
         if (Txt_Desc is null) return;
         if (CanGet)
         {
@@ -93,6 +99,7 @@ public sealed class NextDayGiftUI : NextDayGiftUIBase
     /// <summary>Claims the gift once when it is due and still there, flies it to the coin icon a frame later and closes.</summary>
     public void BtnEvnt_Confirm()
     {
+        if (!_claim.Showing) return;
         needSeconds = Data.GetNextDayGiftNeedSeconds();
         var canGet = CanGet;
         _pack.Receive(canGet, false);
@@ -115,7 +122,7 @@ public sealed class NextDayGiftUI : NextDayGiftUIBase
     /// <summary>Closed by the player; a gift still unclaimed leaves a reminder.</summary>
     public void BtnEvnt_Close()
     {
-        if (!UIManager.Instance.IsTheUIShowing(NAME)) return;
+        if (!_claim.Showing) return;
         _pack.Close(CanGet);
         if (Data.HasNextDayGift()) HintManager.Instance.ShowHint(CommonFunction.GetConstString(NotClaimedTextId));
         UIManager.Instance.CloseGameUI(NAME, null);

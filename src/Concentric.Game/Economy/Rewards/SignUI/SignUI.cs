@@ -17,6 +17,8 @@ public sealed class SignUI : SignUIBase
 {
     public const string NAME = "SignUI";
 
+    public override bool HoldsPointerWhileClosing => true;
+
     /// <summary>The factor of the video claim and of the "X2" caption.</summary>
     public const int DOUBLENUM = 2;
 
@@ -109,7 +111,7 @@ public sealed class SignUI : SignUIBase
         {
             // Nothing to claim today: OK alone, grey.
             Btn_Double?.SceneObject.SetActive(false);
-            SetOk("hui", alone: true);
+            SetOk(RewardButtons.Waiting, alone: true);
             return;
         }
         UpdateBtnState();
@@ -123,14 +125,14 @@ public sealed class SignUI : SignUIBase
     {
         var offered = VideoOffered;
         Btn_Double?.SceneObject.SetActive(offered);
-        SetOk(offered ? "hui" : "lan", alone: !offered);
+        SetOk(offered ? RewardButtons.Waiting : "lan", alone: !offered);
     }
 
     /// <summary>OK's sprite, and its place: beside Double, or in the middle when it stands alone.</summary>
     private void SetOk(string sprite, bool alone)
     {
         if (Btn_OK is null) return;
-        if (Btn_OK.SceneObject.GetComponent<Image>() is { } ok) ok.Sprite = ResourceManager.Instance.LoadSprite(sprite);
+        RewardButtons.SetFace(Btn_OK, sprite);
         _okPlace ??= Btn_OK.Placement.AnchoredPosition;
         Btn_OK.Placement.AnchoredPosition = alone ? new System.Numerics.Vector2(0, _okPlace.Value.Y) : _okPlace.Value;
     }
@@ -138,6 +140,7 @@ public sealed class SignUI : SignUIBase
     /// <summary>Claims today's reward once.</summary>
     public void BtnEvnt_OK()
     {
+        if (!_claim.Showing) return;
         var can = Data.CanGetSign();
         _pack.Receive(can, false);
         if (!can || !_claim.TryClaim()) return;
@@ -151,6 +154,7 @@ public sealed class SignUI : SignUIBase
     /// <summary>Asks for the video that doubles today's reward; the claim comes with its answer.</summary>
     public void BtnEvnt_Double()
     {
+        if (!_claim.Showing) return;
         var can = Data.CanGetSign();
         _pack.Receive(can, true);
         if (!can || !_claim.CanClaim) return;
@@ -190,7 +194,7 @@ public sealed class SignUI : SignUIBase
 
     private void CloseByPlayer()
     {
-        if (!UIManager.Instance.IsTheUIShowing(NAME)) return;
+        if (!_claim.Showing) return;
         _pack.Close(Data.CanGetSign());
         UIManager.Instance.CloseGameUI(NAME, null);
     }
