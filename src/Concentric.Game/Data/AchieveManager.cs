@@ -18,6 +18,15 @@ public sealed class AchieveManager : Singleton<AchieveManager>
     public (int Count, object[] LastArgs) FedOf(EAchievementType trigger) =>
         _fed.TryGetValue(trigger, out var f) ? f : (0, Array.Empty<object>());
 
+    /// <summary>Rows of the achievement table.</summary>
+    public int TotalAchieveCount => ConfigManager.Instance.AchievementData?.Count ?? 0;
+
+    /// <summary>Achievements completed, their reward taken or not; none until the achievements keep their progress.</summary>
+    public int CompletedCount => 0;
+
+    /// <summary>Rewards waiting to be taken (completed achievements and milestones reached); none until the achievements keep their progress.</summary>
+    public int CanGetRewardCount => 0;
+
     public void Initialize() => IsInitialized = true;
 
     public void Uninitialize() => IsInitialized = false;
