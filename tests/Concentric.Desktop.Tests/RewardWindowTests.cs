@@ -17,13 +17,26 @@ namespace Concentric.Desktop.Tests;
 [Collection(WindowFixture.Collection)]
 public class RewardWindowTests : WindowTest
 {
-    private readonly DateTime _savedNow;
+    // The reward keys these tests change, put back when each ends: an open sign-in would pop up over the other window tests.
+    private static readonly string[] Keys = { PlayerData.DailyRewardKey, PlayerData.NextDayGiftTimeKey };
+    private readonly Dictionary<string, string?> _saved = new();
 
     public RewardWindowTests(WindowFixture window) : base(window)
     {
+        foreach (var key in Keys) _saved[key] = Preferences.HasKey(key) ? Preferences.GetString(key) : null;
         if (!UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME)) Main.Instance.ChangeState(MenuState.StateName);
-        _savedNow = DateTime.Now;
         RunFor(0.5f);
+    }
+
+    public override void Dispose()
+    {
+        Window.Scene.Clock.Now = () => DateTime.Now;
+        foreach (var (key, value) in _saved)
+        {
+            if (value is null) Preferences.DeleteKey(key);
+            else Preferences.SetString(key, value);
+        }
+        base.Dispose();
     }
 
     private (int W, int H, byte[] Rgba) Shot(string name) => Window.Shot(name);
@@ -67,7 +80,6 @@ public class RewardWindowTests : WindowTest
         var first = new DateTime(2026, 5, 4, 21, 30, 0);
         Preferences.SetString(PlayerData.NextDayGiftTimeKey, StoredDate.ToText(first));
         Window.Scene.Clock.Now = () => first.AddMinutes(10);
-        try
         {
             UIManager.Instance.ShowGameUI(NextDayGiftUI.NAME, new object[] { false, OpenPackageUIEnum.Home });
             RunFor(0.5f);
@@ -84,10 +96,6 @@ public class RewardWindowTests : WindowTest
             Assert.Equal(CommonFunction.GetConstString(NextDayGiftUI.ReadyTextId), desc.Content);
             var confirm = Pixel(shot, ui.Find("root/Confirm")!.Placement.Position + new Vector2(-90, 0));
             Assert.True(confirm.G > confirm.R + 60, $"confirm {confirm}");
-        }
-        finally
-        {
-            Window.Scene.Clock.Now = () => DateTime.Now;
         }
     }
 

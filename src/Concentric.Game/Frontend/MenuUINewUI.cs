@@ -204,8 +204,10 @@ public sealed class MenuUINewUI : MenuUINewUIBase
         PlayerData.eventUpdateRate -= UpdateRate;
         PlayerData.eventUpdateNextDayState -= PlayerData_UpdateNextDayState;
         PlayerData.eventUpdateShareCount -= UpdateShareState;
-        // The online gift's timer goes on while the menu is closed; the next-day count-down does not.
+        // Both count-downs rest while the menu is closed (its next show starts them again): a hidden
+        // count-down would format texts and messages every second of a game for nothing.
         Scheduler.Instance.RemoveTimer(UpdateNextDayTime);
+        Scheduler.Instance.RemoveTimer(UpdateGameTime);
     }
 
     public override void DoCloseAnimation(Action done)

@@ -26,8 +26,11 @@ internal sealed class RewardFixture : IDisposable
     public List<object[]> Toasts { get; }
     public List<object[]> Flights { get; }
 
-    public RewardFixture(bool phone = false, Action<Concentric.Host.HostSettings>? settings = null, IPreferenceStore? store = null)
+    /// <param name="signedIn">Today's sign-in is already claimed, so that the sign-in pop-up does not open by itself over the pop-up a test looks at.</param>
+    public RewardFixture(bool phone = false, Action<Concentric.Host.HostSettings>? settings = null, IPreferenceStore? store = null, bool signedIn = true)
     {
+        store ??= new MemoryPreferenceStore();
+        if (signedIn) store.SetText(PlayerData.DailyRewardKey, StoredDate.ToText(Day0) + "_2");
         if (phone)
         {
             Host = GameTestScene.BootWithPhone(out var p, settings, store);
@@ -35,7 +38,7 @@ internal sealed class RewardFixture : IDisposable
         }
         else
         {
-            Host = GameTestScene.Boot(store);
+            Host = GameTestScene.Boot(store, h => h.Scene.Clock.Now = () => Now);
         }
         Host.Scene.Clock.Now = () => Now;
         // The first start as the clock now reads it (start-up stored the machine's own date).

@@ -38,7 +38,7 @@ public class SignInPopupTests
     [InlineData(true, 1, new int[0], 1)]
     public void TheCalendar_MarksTheDaysReceived_AndLightsTodaysClaimOverItsNeighbours(bool claimOpen, int next, int[] received, int today)
     {
-        using var f = new RewardFixture();
+        using var f = new RewardFixture(signedIn: false);
         StoreSignedIn(claimOpen ? RewardFixture.Day0.AddDays(-1) : RewardFixture.Day0.AddHours(-1), next);
         f.Open(SignUI.NAME, false, OpenPackageUIEnum.Home);
         for (var day = 1; day <= 6; day++)
@@ -57,7 +57,7 @@ public class SignInPopupTests
     [Fact]
     public void WithoutVideos_OkIsTheBlueButtonAlone()
     {
-        using var f = new RewardFixture();
+        using var f = new RewardFixture(signedIn: false);
         GameTestScene.Host.Results["showState"] = new Func<object?[], object?>(a => (string)a[0]! != "incentive_ad_2");
         f.Open(SignUI.NAME, false, OpenPackageUIEnum.Home);
         var screen = RewardFixture.Screen(SignUI.NAME);
@@ -69,7 +69,7 @@ public class SignInPopupTests
     [Fact]
     public void Ok_ClaimsTheDayOnce_StoresIt_ClosesAndFliesFromTheCell()
     {
-        using var f = new RewardFixture();
+        using var f = new RewardFixture(signedIn: false);
         f.Open(SignUI.NAME, false, OpenPackageUIEnum.Home);
         var cell = Cell(1).O;
         f.Tap(SignUI.NAME, OK);
@@ -96,7 +96,7 @@ public class SignInPopupTests
     [Fact]
     public void OpenedByItself_SendsNoClickEvent_AndItsEventsSayWhereItCameFrom()
     {
-        using var f = new RewardFixture();
+        using var f = new RewardFixture(signedIn: false);
         f.Open(SignUI.NAME, true, OpenPackageUIEnum.Home);
         Assert.Empty(f.PackEvents);
         f.TapBeside();
@@ -110,7 +110,7 @@ public class SignInPopupTests
     [Fact]
     public void TheDoublingVideo_ClaimsTwiceTheDay_OnceHoweverManyAnswersCome()
     {
-        using var f = new RewardFixture();
+        using var f = new RewardFixture(signedIn: false);
         f.Open(SignUI.NAME, false, OpenPackageUIEnum.Home);
         f.Tap(SignUI.NAME, Double);
         f.Tap(SignUI.NAME, Double);
@@ -133,7 +133,7 @@ public class SignInPopupTests
     [Fact]
     public void AnotherScreensVideo_ClaimsNothing()
     {
-        using var f = new RewardFixture();
+        using var f = new RewardFixture(signedIn: false);
         f.Open(SignUI.NAME, false, OpenPackageUIEnum.Home);
         GameADManager.Instance.ShowAwardVideoCallBack("online");
         f.Host.Step();
@@ -144,7 +144,7 @@ public class SignInPopupTests
     [Fact]
     public void OnThePhone_AVideoWatchedToTheEnd_PaysTwice()
     {
-        using var f = new RewardFixture(phone: true, s => { s.VideoSeconds = 2; s.AdLoadSeconds = 0.5f; });
+        using var f = new RewardFixture(signedIn: false, phone: true, settings: s => { s.VideoSeconds = 2; s.AdLoadSeconds = 0.5f; });
         f.Host.Run(1f);
         f.Open(SignUI.NAME, false, OpenPackageUIEnum.Home);
         f.Tap(SignUI.NAME, Double);
@@ -158,7 +158,7 @@ public class SignInPopupTests
     [Fact]
     public void OnThePhone_AVideoClosedEarly_PaysNothing_AndOkStillClaims()
     {
-        using var f = new RewardFixture(phone: true, s => { s.VideoSeconds = 5; s.AdLoadSeconds = 0.5f; });
+        using var f = new RewardFixture(signedIn: false, phone: true, settings: s => { s.VideoSeconds = 5; s.AdLoadSeconds = 0.5f; });
         f.Host.Run(1f);
         f.Open(SignUI.NAME, false, OpenPackageUIEnum.Home);
         f.Tap(SignUI.NAME, Double);
@@ -175,7 +175,7 @@ public class SignInPopupTests
     [Fact]
     public void NoVideoReady_ToastsAndStaysOpen_ThenOkClaims()
     {
-        using var f = new RewardFixture();
+        using var f = new RewardFixture(signedIn: false);
         GameTestScene.Host.Results["isReadyRewardVideo"] = false;
         f.Open(SignUI.NAME, false, OpenPackageUIEnum.Home);
         f.Tap(SignUI.NAME, Double);
@@ -188,7 +188,7 @@ public class SignInPopupTests
     [Fact]
     public void ASecondShowing_KeepsItsCells_AndTheMovedCellKeepsItsDay()
     {
-        using var f = new RewardFixture();
+        using var f = new RewardFixture(signedIn: false);
         StoreSignedIn(RewardFixture.Day0.AddDays(-1), 2);
         f.Open(SignUI.NAME, false, OpenPackageUIEnum.Home);
         var cells = Pop.allitem!;

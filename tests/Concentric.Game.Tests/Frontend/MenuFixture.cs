@@ -13,12 +13,24 @@ internal sealed class MenuFixture
 {
     public HeadlessHost Host { get; }
 
+    /// <summary>The local date and time of the menu's clock.</summary>
+    public static readonly DateTime Now = new(2026, 6, 15, 10, 0, 0);
+
+    /// <summary>
+    /// The menu, with today's sign-in already claimed so that the sign-in pop-up does not open by itself
+    /// over what a test looks at (a fill may take the claim back).
+    /// </summary>
     public MenuFixture(GameMode? storedMode = null, Action<MemoryPreferenceStore>? fill = null, Action? beforeStart = null)
     {
         var store = new MemoryPreferenceStore();
         if (storedMode is { } mode) store.SetInt("GameMode", (int)mode);
+        store.SetText(PlayerData.DailyRewardKey, StoredDate.ToText(Now) + "_2");
         fill?.Invoke(store);
-        Host = GameTestScene.Boot(store, _ => beforeStart?.Invoke());
+        Host = GameTestScene.Boot(store, host =>
+        {
+            host.Scene.Clock.Now = () => Now;
+            beforeStart?.Invoke();
+        });
         Host.Run(0.5f);
     }
 

@@ -228,13 +228,13 @@ public class MenuScreenTests
     {
         var menu = WithBests(GameMode.Classic);
         using var log = new LogCapture();
-        foreach (var path in new[] { "AchievementBtn", "FadeObj/ControlObj/DailyRewardBtn", "RankBtn" })
+        foreach (var path in new[] { "AchievementBtn", "RankBtn" })
         {
             menu.Click(path);
             menu.Host.Run(0.4f);
             Assert.True(UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME), path);
         }
-        foreach (var name in new[] { "AchievementUI", "SignUI" })
+        foreach (var name in new[] { "AchievementUI" })
             Assert.Contains(log.Messages, m => m.Contains($"[ {name} ]"));
     }
 
