@@ -127,4 +127,25 @@ public class RewardWindowTests : WindowTest
         Assert.Equal(int.Parse(before) + 2, int.Parse(after));
         PlayerData.Instance.ChangeCanUseItemCount(-2);
     }
+
+    [Fact]
+    public void TheMenu_ShowsTheRewardButtons_WithTheirCountDownsAndBadges()
+    {
+        var data = PlayerData.Instance;
+        Preferences.SetString(PlayerData.DailyRewardKey, StoredDate.ToText(DateTime.Now.AddDays(-1)) + "_2");
+        Preferences.SetString(PlayerData.NextDayGiftTimeKey, StoredDate.ToText(DateTime.Now));
+        data.OnlineGiftTime = Math.Max(0, (data.OnlineGiftRow?.Time ?? 60) - 42);
+        var menu = (MenuUINewUI)UIManager.Instance.GetOpenedUI(MenuUINewUI.NAME)!;
+        menu.UpdataSign();
+        menu.UpdateNextDay();
+        menu.UpdateOnlineGiftTime();
+        RunFor(1.2f);
+        Shot("menu-badges");
+        var root = UIManager.Instance.BottomCanvas!.Find(MenuUINewUI.NAME)!;
+        AwardTipAnimator Badge(string path) => root.Find(path)!.GetComponent<AwardTipAnimator>()!;
+        Assert.Equal(AwardTipAnimator.Shake, Badge("FadeObj/ControlObj/DailyRewardBtn").State);
+        Assert.True(root.Find("FadeObj/ControlObj/OnlineGiftBtn")!.ActiveSelf && root.Find("FadeObj/ControlObj/NextDayGiftBtn")!.ActiveSelf);
+        Assert.Matches(@"^00:4\d$", menu.ShownGiftTime);
+        Assert.Matches(@"^\d\d:\d\d:\d\d$", menu.ShownNextDayTime);
+    }
 }

@@ -19,8 +19,8 @@ public static partial class TableValidator
     /// <summary>The product id of the next-day gift's coin pack.</summary>
     public const string NextDayGiftProductId = "6";
 
-    /// <summary>The longest sign-in calendar: the claim is refused once the next day's index passes 6.</summary>
-    public const int MaxSignDays = 6;
+    /// <summary>The longest sign-in calendar: the sign-in pop-up lays its days out three to a row, three rows at most.</summary>
+    public const int MaxSignDays = 9;
 
     /// <summary>
     /// Every text id that code or layouts look up, with the number of placeholders ({0}, {1}…) that its

@@ -9,8 +9,9 @@ using Concentric.Game.Economy;
 namespace Concentric.Game.Tests.Economy;
 
 /// <summary>
-/// The next-day gift pop-up (the coin pack "6": 300 coins, a bomb and a refresh) and the reward pop-up
-/// of the per-game item allowance, through the pointer.
+/// The next-day gift pop-up (the coin pack "6": 300 coins, a bomb and a refresh), the online gift's
+/// doubling video on the simulated phone, and the reward pop-up of the per-game item allowance, through
+/// the pointer.
 /// </summary>
 public class NextDayAndRewardPopupTests
 {
@@ -91,6 +92,40 @@ public class NextDayAndRewardPopupTests
         f.Tap(NextDayGiftUI.NAME, Confirm);
         Assert.False(RewardFixture.Showing(NextDayGiftUI.NAME));
         Assert.Equal((200, 3, 3), Counts);
+    }
+
+    // ================= the online gift on the phone =================
+
+    /// <summary>The menu's gift pop-up on the first gift (20 coins), already earned.</summary>
+    private static void OpenDueGift(RewardFixture f)
+    {
+        RewardFixture.Data.OnlineGiftTime = 60;
+        var menu = (Concentric.Game.Frontend.MenuUINewUI)UIManager.Instance.GetOpenedUI(Concentric.Game.Frontend.MenuUINewUI.NAME)!;
+        menu.BtnEvnt_OnlineGiftBtn();
+        f.Host.Run(0.4f);
+    }
+
+    [Fact]
+    public void OnThePhone_TheGiftsVideoWatchedToTheEnd_PaysTwice_AndClosedEarlyPaysNothing()
+    {
+        using var f = new RewardFixture(phone: true, settings: s => { s.VideoSeconds = 2; s.AdLoadSeconds = 0.5f; });
+        f.Host.Run(1f);
+        OpenDueGift(f);
+        f.Tap(GiftUI.NAME, "root/Double");
+        f.Host.Step(10);
+        Assert.True(f.Phone!.Host.Sheet!.Press("Close"));
+        f.UntilNoSheet();
+        Assert.True(RewardFixture.Showing(GiftUI.NAME));
+        Assert.Equal(200, RewardFixture.Data.GoldNum);
+
+        f.Host.Run(1f);
+        f.Tap(GiftUI.NAME, "root/Double");
+        f.UntilNoSheet();
+        Assert.False(RewardFixture.Showing(GiftUI.NAME));
+        Assert.Equal(240, RewardFixture.Data.GoldNum);
+        Assert.Equal(["clickPack", "receivePack", "receivePack", "receiveSuccess"], f.PackEvents);
+        Assert.Contains("Reward_OnlineGiftDouble_1", f.Events);
+        Assert.Equal(40, (int)Assert.Single(f.Flights)[0]);
     }
 
     // ================= the reward pop-up =================

@@ -188,11 +188,7 @@ public sealed class GiftUI : GiftUIBase
             return;
         }
         var data = PlayerData.Instance;
-        if (data.CanGetOnlineGift() && data.GetNeedOnlineGiftTime() == 0)
-        {
-            GameAnalyticsManager.Instance.ShowIncentivizedStatistics(VideoButtonScene);
-            Ads.PlayAwardVideo(VideoScene);
-        }
+        if (data.CanGetOnlineGift() && data.GetNeedOnlineGiftTime() == 0) Ads.OfferAwardVideo(VideoScene, VideoButtonScene);
         else
         {
             HintManager.Instance.ShowHint(CommonFunction.GetConstString(PlayerData.OnlineGiftNotReadyTextId));

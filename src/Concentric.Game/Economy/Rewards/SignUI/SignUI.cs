@@ -158,15 +158,7 @@ public sealed class SignUI : SignUIBase
         var can = Data.CanGetSign();
         _pack.Receive(can, true);
         if (!can || !_claim.CanClaim) return;
-        if (Ads.HasAwardVideoAD(VideoScene))
-        {
-            GameAnalyticsManager.Instance.ShowIncentivizedStatistics(VideoButtonScene);
-            Ads.PlayAwardVideo(VideoScene);
-        }
-        else
-        {
-            HintManager.Instance.ShowHint(CommonFunction.GetConstString(GameADManager.NoVideoTextId));
-        }
+        Ads.OfferAwardVideo(VideoScene, VideoButtonScene);
     }
 
     /// <summary>A watched video: only the sign-in's own scene claims, twice over, once per opening.</summary>
