@@ -1,4 +1,3 @@
-using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Scenes;
 using Concentric.Game.Core.Config;
 using Concentric.Game.Data;
@@ -78,24 +77,5 @@ public static partial class CommonFunction
             else
                 HintManager.Instance.ShowFlyItem(entry.num, entry.icon, originalTrans, bagIcon);
         }
-    }
-
-    /// <summary>
-    /// Flies a granted list from <paramref name="from"/> to the coin bar: coins to its coin icon, other
-    /// items to its bag, or to the coin icon as well when <paramref name="itemsToCoinIcon"/>. False
-    /// (logged, nothing flies) while the coin bar or the source is not there.
-    /// </summary>
-    public static bool FlyToResBar(List<StoreItemFlyInfo>? list, SceneObject? from, bool itemsToCoinIcon = false)
-    {
-        if (list is null || list.Count == 0) return false;
-        var gold = Economy.ResBarUI.GoldIconTrans;
-        var bag = itemsToCoinIcon ? gold : Economy.ResBarUI.BagIconTrans;
-        if (from is not { IsAlive: true } || gold is not { IsAlive: true } || bag is not { IsAlive: true })
-        {
-            Log.Warning("the coin bar or the reward's widget is not there: the granted reward does not fly");
-            return false;
-        }
-        AccessStoreItemFlyAnim(list, from, bag, gold, Economy.ResBarUI.GoldBarTrans, Economy.ResBarUI.GoldText);
-        return true;
     }
 }

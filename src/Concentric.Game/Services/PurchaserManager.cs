@@ -258,7 +258,7 @@ public sealed class PurchaserManager : Singleton<PurchaserManager>
     private static void FlyFromCoinBarNextFrame(List<StoreItemFlyInfo> granted)
     {
         if (granted.Count == 0) return;
-        Scheduler.Instance.AddFrame(1, false, () => CommonFunction.FlyToResBar(granted, ResBarUI.CenterTrans, itemsToCoinIcon: true));
+        Scheduler.Instance.AddFrame(1, false, () => ResBarUI.FlyGranted(granted, itemsToCoinIcon: true));
     }
 
     /// <summary>

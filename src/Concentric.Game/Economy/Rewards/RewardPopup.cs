@@ -53,13 +53,8 @@ public sealed class RewardPackEvents
     public OpenPackageUIEnum openUI;
 
     /// <summary>Takes [bool isself, <see cref="OpenPackageUIEnum"/> from] from the open arguments at <paramref name="first"/>, when they are there.</summary>
-    public bool TakeArgs(object[]? args, int first = 0)
-    {
-        if (args is null || args.Length < first + 2) return false;
-        if (args[first] is bool self) isself = self;
-        if (args[first + 1] is OpenPackageUIEnum from) openUI = from;
-        return true;
-    }
+    public void TakeArgs(object[]? args, int first = 0) =>
+        PopUpArgs.Read(args is null || first == 0 ? args : args[Math.Min(first, args.Length)..], ref isself, ref openUI);
 
     /// <summary>Shown: the click event, only when a press opened it.</summary>
     public void Click(bool canGet)

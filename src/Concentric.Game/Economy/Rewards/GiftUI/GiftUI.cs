@@ -213,7 +213,7 @@ public sealed class GiftUI : GiftUIBase
         foreach (var cell in _allitemlist)
         {
             if (!cell.root.ActiveSelf || cell.Data is null) continue;
-            CommonFunction.FlyToResBar(new List<StoreItemFlyInfo> { new(cell.Data.Icon, cell.Data.ItemType, cell.Num * factor) }, cell.root);
+            ResBarUI.FlyGranted(new List<StoreItemFlyInfo> { new(cell.Data.Icon, cell.Data.ItemType, cell.Num * factor) }, cell.root);
         }
     }
 

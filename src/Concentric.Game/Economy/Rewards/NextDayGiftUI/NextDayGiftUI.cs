@@ -115,7 +115,7 @@ public sealed class NextDayGiftUI : NextDayGiftUIBase
         var granted = CommonFunction.AccessStoreItem(_gift.AllItem, "", 1);
         _pack.Success(canGet, false);
         var from = Img_Icon?.SceneObject;
-        Scheduler.Instance.AddFrame(1, false, () => CommonFunction.FlyToResBar(granted, from, itemsToCoinIcon: true));
+        Scheduler.Instance.AddFrame(1, false, () => ResBarUI.FlyGranted(granted, from, itemsToCoinIcon: true));
         UIManager.Instance.CloseGameUI(NAME, null);
     }
 

@@ -177,7 +177,7 @@ public sealed class SignUI : SignUIBase
     private void ShowFlyItem(List<StoreItemFlyInfo>? list)
     {
         UIManager.Instance.CloseGameUI(NAME, null);
-        if (list is not null && awardDayItem is { root.IsAlive: true } cell) CommonFunction.FlyToResBar(list, cell.root);
+        if (list is not null && awardDayItem is { root.IsAlive: true } cell) ResBarUI.FlyGranted(list, cell.root);
     }
 
     public void BtnEvnt_BG() => CloseByPlayer();
