@@ -7,6 +7,11 @@ if (args.Length > 0 && args[0] == "alloc")
     AllocationProbe.Run(args.Skip(1).ToArray());
     return;
 }
+if (args.Length > 0 && args[0] == "overdraw")
+{
+    OverdrawProbe.Run();
+    return;
+}
 if (args.Length > 0 && args[0] == "moves")
 {
     AllocationProbe.RunMoves(args.Skip(1).ToArray());

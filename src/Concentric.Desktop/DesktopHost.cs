@@ -5,6 +5,7 @@ using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
 using Concentric.Engine.Rendering;
 using Concentric.Engine.Scenes;
+using Concentric.Engine.Timing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -22,7 +23,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly GraphicsDeviceManager _graphics;
     private readonly Action<DesktopHost> _build;
     private readonly SceneRenderer _sceneRenderer = new();
+    private readonly FramePacer _pacer = FramePacer.System();
+    private bool _hidden;
+    private bool _shownOnce;
+    private bool _startupMemoryReleased;
     private MonoGameRenderer? _renderer;
+
+    /// <summary>The window's renderer (tests switch its background copies off to compare).</summary>
+    internal MonoGameRenderer? Renderer => _renderer;
     private FrameReadback? _readback;
     private bool _drawPending;
     private bool _backReleasedPending;
@@ -68,6 +76,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     /// <summary>The host's screens: stepped before each game frame, drawn above the game, given the input while they take it.</summary>
     public IHostOverlay? Overlay { get; set; }
 
+    /// <summary>Receives the name of each step of the window's start-up as it begins (the start-up probe).</summary>
+    public static Action<string>? StartupTrace { get; set; }
+
     /// <summary>Raised after each drawn frame (the window tests capture it).</summary>
     public event Action<DesktopHost>? FrameDrawn;
 
@@ -96,6 +107,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Initialize()
     {
+        StartupTrace?.Invoke("DeviceReady");
         base.Initialize();
         Activated += (_, _) => { if (_sentFirstResume) Scene.SetPaused(false); };
         Deactivated += (_, _) => { if (_sentFirstResume) Scene.SetPaused(true); };
@@ -120,8 +132,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         Scene.Display = _readback;
         Concentric.Engine.Assets.SpriteAtlas.RegisterLoaders(Graphics);
         Concentric.Engine.Audio.AudioDevices.RegisterClipLoader();
+        StartupTrace?.Invoke("AudioDevice");
         Concentric.Engine.Audio.AudioDevices.Current = Audio.MonoGameAudioDevice.Open();
         Concentric.Engine.Ui.EventSystem.For(Scene);
+        StartupTrace?.Invoke("BuildScene");
         _build(this);
     }
 
@@ -139,10 +153,29 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         return Concentric.Engine.Rendering.Letterbox.Of(bounds.BackBufferWidth, bounds.BackBufferHeight).WindowToDesign(pixel);
     }
 
+    /// <summary>
+    /// The rate frames are kept to: the game's target when the swap does not wait for the display
+    /// (as under a virtual display), a few frames a second while nobody can see the window, and
+    /// the display's own rate when the swap waits for it.
+    /// </summary>
+    private int PacedFrameRate()
+    {
+        // Frames stepped by hand with a fixed length (tests) run as fast as they are asked for.
+        if (FixedFrameSeconds is not null) return 0;
+        if (_hidden) return FramePacer.HiddenFrameRate;
+        if (Platform.Sdl.SwapInterval() != 0) return 0;
+        return Concentric.Engine.Platform.Application.TargetFrameRate;
+    }
+
+    /// <summary>A window nobody can see is not drawn.</summary>
+    protected override bool BeginDraw() => !_hidden && base.BeginDraw();
+
     protected override void Update(GameTime gameTime)
     {
         // A frame that was not drawn (a minimised window) still ends before the next begins.
         if (_drawPending) EndFrame();
+        _hidden = Platform.Sdl.IsHidden(Window.Handle, ref _shownOnce);
+        _pacer.WaitForSlot(PacedFrameRate());
         // While a host screen is open it takes the pointer and the keys; the game sees none.
         var overlay = Overlay;
         var keys = overlay is { TakesInput: true } ? overlay.Scene.Input : Scene.Input;
@@ -190,6 +223,16 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _sentFirstResume = true;
             Scene.SetPaused(false);
         }
+        if (FramesDrawn == 1 && !_startupMemoryReleased)
+        {
+            // The start-up's decoded images became garbage when they were uploaded; one compacting
+            // collection now gives their memory back at once, instead of at some later collection.
+            _startupMemoryReleased = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        // Streamed sound gets its next buffers; it starts once the first frame is on screen.
+        if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
         if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
         base.Update(gameTime);
     }

@@ -8,12 +8,15 @@ using Concentric.Game.Services;
 using Concentric.Host;
 
 // Composition root: the desktop window, the engine scene and the game.
+Concentric.StartupProbe.Begin();
 // Exit codes: 0 the game ended, 2 no display to open the window on, 3 the game already runs on this data folder.
 if (Display.Missing() is { } noDisplay)
 {
     Console.Error.WriteLine(noDisplay);
     return 2;
 }
+// The methods the last start compiled are compiled again on other cores ahead of their first call.
+Concentric.StartupJit.Start(AppPaths.CacheFolder);
 // One copy per data folder, taken before anything there is touched (the log rolls, the store opens).
 using var instance = InstanceLock.TryAcquire(AppPaths.DataFolder);
 if (instance is null)
@@ -22,15 +25,20 @@ if (instance is null)
     return 3;
 }
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
+// The store opens on a worker while the window is made; the game's first read waits for it.
+using var store = PreferenceStore.OpenDefaultInBackground();
+Concentric.StartupProbe.Mark("Prefetch");
 // The big textures decode on worker threads while the window opens.
 Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, DesktopGraphicsFactory.DecodePng);
 GameLayouts.PrefetchStartupLayouts();
+// The tables are read and decoded on workers too; start-up takes them in its own order.
+Concentric.Game.Core.Config.ConfigManager.Instance.PrefetchTables();
 var scene = new Scene();
-using var store = PreferenceStore.OpenDefault();
 Preferences.Install(scene, store);
 // The phone the game was made for, simulated: ads, payments, share and store page through the bridge.
 using var phone = new SimulatedHost(scene, AppPaths.ConfigFolder, AppPaths.DataFolder, PurchaserManager.IsCodeOnlyPack);
 DovaroSdkTools.Host = phone;
+Concentric.StartupProbe.Mark("CreateWindow");
 DesktopHost host;
 try
 {
@@ -50,6 +58,8 @@ using (host)
             context.Cancel = true;
             Application.Quit();
         });
+    Concentric.StartupProbe.Attach(host);
+    Concentric.StartupProbe.Mark("Run");
     try
     {
         host.Run();

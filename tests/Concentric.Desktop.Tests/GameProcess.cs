@@ -82,12 +82,13 @@ public static class GameProcess
     {
         int x0 = (int)(left * image.Width), x1 = (int)(right * image.Width), y0 = (int)(top * image.Height), y1 = (int)(bottom * image.Height);
         long hits = 0, all = 0;
+        var pixels = image.Pixels;
         for (var y = y0; y < y1; y++)
         for (var x = x0; x < x1; x++)
         {
             var i = (y * image.Width + x) * 4;
             all++;
-            if (test(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2])) hits++;
+            if (test(pixels[i], pixels[i + 1], pixels[i + 2])) hits++;
         }
         return all == 0 ? 0 : hits / (double)all;
     }

@@ -204,7 +204,7 @@ public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
     /// <summary>How different two cells of the board look: the summed difference of their mean colours (0–765).</summary>
     private static double CellDifference(KillableChild game, (int X, int Y) origin, Vector2 a, Vector2 b)
     {
-        var shot = Screenshot(RealInput.WindowOf(game.Id)!);
+        using var shot = Screenshot(RealInput.WindowOf(game.Id)!);
         double Mean(Vector2 canvas, int channel)
         {
             var (sx, sy) = OnScreen((0, 0), canvas);
@@ -212,7 +212,7 @@ public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
             for (var y = sy - 20; y < sy + 20; y++)
             for (var x = sx - 20; x < sx + 20; x++)
             {
-                sum += shot.Rgba[(y * shot.Width + x) * 4 + channel];
+                sum += shot.Pixels[(y * shot.Width + x) * 4 + channel];
                 n++;
             }
             return sum / (double)n;

@@ -43,9 +43,10 @@ public class ProcessTests
         // The confirmation's quit button, in a 360×640 window (half the design size), once it is drawn there (coral).
         bool ConfirmShown()
         {
-            var shot = Screenshot(window);
+            using var shot = Screenshot(window);
             var i = (385 * shot.Width + 248) * 4;
-            int r = shot.Rgba[i], g = shot.Rgba[i + 1], b = shot.Rgba[i + 2];
+            var px = shot.Pixels;
+            int r = px[i], g = px[i + 1], b = px[i + 2];
             return r > 200 && g is > 70 and < 150 && b is > 70 and < 150;
         }
         Assert.True(game.WaitUntil(ConfirmShown, Bound), "the host's exit confirmation never showed its quit button");

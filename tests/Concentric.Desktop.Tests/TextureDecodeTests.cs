@@ -7,10 +7,13 @@ namespace Concentric.Desktop.Tests;
 [Collection(WindowFixture.Collection)]
 public class TextureDecodeTests(WindowFixture window) : WindowTest(window)
 {
-    [Fact]
-    public void DecodingAheadOnAnyThread_GivesTheSamePixelsAsLoadingOnTheDevice()
+    [Theory]
+    [InlineData("Atlas/EffectAtlas.png")]
+    [InlineData("Atlas/UIAtlas.png")]
+    [InlineData("Image/bg_menu.png")]
+    public void DecodingAheadOnAnyThread_GivesTheSamePixelsAsLoadingOnTheDevice(string file)
     {
-        var bytes = File.ReadAllBytes(Path.Combine(AppPaths.AssetRoot, "Atlas", "EffectAtlas.png"));
+        var bytes = File.ReadAllBytes(Path.Combine(AppPaths.AssetRoot, file));
         var graphics = (DesktopGraphicsFactory)Window.Host.Graphics;
         // Decoded on another thread, as the start-up does; the device calls stay on this one.
         Engine.Assets.DecodedImage? decoded = null;
@@ -19,7 +22,10 @@ public class TextureDecodeTests(WindowFixture window) : WindowTest(window)
         worker.Join();
         Assert.NotNull(decoded);
         var ahead = ((MonoTexture)graphics.Create(decoded!)).Texture;
-        var direct = ((MonoTexture)graphics.LoadTexture(bytes)).Texture;
+        decoded!.Dispose();
+        using var stream = new MemoryStream(bytes);
+        using var direct = Microsoft.Xna.Framework.Graphics.Texture2D.FromStream(Window.Host.GraphicsDevice, stream,
+            Microsoft.Xna.Framework.Graphics.DefaultColorProcessors.PremultiplyAlpha);
         Assert.Equal((direct.Width, direct.Height), (ahead.Width, ahead.Height));
         var a = new byte[ahead.Width * ahead.Height * 4];
         var d = new byte[a.Length];

@@ -22,6 +22,54 @@ public class WindowTests(WindowFixture window) : WindowTest(window)
         Assert.Equal((typeof(MenuState), typeof(InitState), typeof(GlobalState)), Window.StartStates);
     }
 
+    [SkippableFact]
+    public void AWindowNobodyCanSee_IsNotDrawn_AndIsDrawnAgainOnceShown()
+    {
+        Skip.IfNot(RealInput.Available, "the window is unmapped with xdotool under an X display");
+        var id = RealInput.WindowOf();
+        Skip.If(id is null, "no window of this process found");
+        var drawn = Window.Host.FramesDrawn;
+        try
+        {
+            RealInput.Xdo("windowunmap", "--sync", id!);
+            Window.PumpEvents();
+            for (var i = 0; i < 3; i++) Window.Host.RunOneFrame();
+            Assert.Equal(drawn, Window.Host.FramesDrawn);
+        }
+        finally
+        {
+            RealInput.Xdo("windowmap", "--sync", id!);
+            Window.PumpEvents();
+        }
+        Window.Host.RunOneFrame();
+        Assert.Equal(drawn + 1, Window.Host.FramesDrawn);
+    }
+
+    [Fact]
+    public void TheBackgroundDrawnFromItsScaledCopy_LooksAsDrawnStraight()
+    {
+        // Every screen of the game (the menu, the play screens) has a full-window background.
+        var renderer = Window.Host.Renderer!;
+        try
+        {
+            // The window's size and a capture's: each has its own copy.
+            foreach (var capture in new Func<(int, int, byte[])>[] { Window.Host.CaptureWindow, () => Window.Host.Capture() })
+            {
+                renderer.UseBackdropCopies = true;
+                var (w, h, copied) = capture();
+                renderer.UseBackdropCopies = false;
+                var (_, _, straight) = capture();
+                var worst = 0;
+                for (var i = 0; i < copied.Length; i++) worst = Math.Max(worst, Math.Abs(copied[i] - straight[i]));
+                Assert.True(worst <= 1, $"{w}x{h}: pixels differ by up to {worst}");
+            }
+        }
+        finally
+        {
+            renderer.UseBackdropCopies = true;
+        }
+    }
+
     [Fact]
     public void Capture_ShowsWhatWasDrawn()
     {

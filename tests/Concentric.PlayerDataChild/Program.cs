@@ -16,6 +16,9 @@
 //   buy <folder> <stop>   with the simulated phone on the folder (the test forced payments to succeed), buys
 //                     coin pack "3" through the purchase service and stops for good at one step of it
 //                     (PurchaseSession.Stops), after printing that step's name. The test kills it there.
+//   achieve <folder> complete|claim   one frame revives once, which completes the achievement "Back Again"
+//                     (1001); with "claim" the next frame takes its coins. stdout "completed" (and "claimed")
+//                     after each frame's end-of-frame write; then idle frames run until killed.
 //   check <folder>    the next start on the same folder: runs until every delivered order is credited, then
 //                     prints "gold <n> bombs <n> pending <n> paid <total>" and ends.
 using Concentric.Engine.Diagnostics;
@@ -32,9 +35,11 @@ using Concentric.Game.Play;
 
 if (args is ["buy", var buyFolder, var stop] && PurchaseSession.Stops.Contains(stop)) return PurchaseSession.Buy(buyFolder, stop);
 if (args is ["check", var checkFolder]) return PurchaseSession.Check(checkFolder);
-if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "debuglog" or "rewards"))
+var achieveStep = args is ["achieve", _, "complete" or "claim"] ? args[2] : null;
+if (achieveStep is not null) args = ["achieve", args[1]];
+if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "debuglog" or "rewards" or "achieve"))
 {
-    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|debuglog|rewards <folder> | buy <folder> <stop> | check <folder>");
+    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|debuglog|rewards <folder> | achieve <folder> complete|claim | buy <folder> <stop> | check <folder>");
     return 2;
 }
 
@@ -68,6 +73,27 @@ if (args[0] == "play")
 if (args[0] == "rewards")
 {
     RewardSession.Run(host, stdout);
+    while (true)
+    {
+        Thread.Sleep(16);
+        host.Step();
+    }
+}
+
+if (args[0] == "achieve")
+{
+    AchieveManager.Instance.TriggerEnter(Concentric.Game.Core.Config.EAchievementType.RecoverCount);
+    host.Step();
+    stdout.WriteLine("completed");
+    stdout.Flush();
+    if (achieveStep == "claim")
+    {
+        var info = AchieveManager.Instance.AchieveList.Single(i => i.ID == 1001);
+        AchieveManager.Instance.GetAchieveReward(info, null);
+        host.Step();
+        stdout.WriteLine("claimed");
+        stdout.Flush();
+    }
     while (true)
     {
         Thread.Sleep(16);

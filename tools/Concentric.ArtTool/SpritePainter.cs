@@ -65,6 +65,14 @@ public static class SpritePainter
             case "fx_beam": EffectPainter.Beam(canvas, s); break;
             case "fx_hole": EffectPainter.Hole(canvas, s); break;
             case "word": WordPainter.Word(canvas, s); break;
+            case "medal": AchievementPainter.Medal(canvas, s); break;
+            case "level": AchievementPainter.Level(canvas, s); break;
+            case "achieve_row": AchievementPainter.Row(canvas, s); break;
+            case "disc": AchievementPainter.Disc(canvas, s); break;
+            case "check": AchievementPainter.Check(canvas, s); break;
+            case "medal_ring": AchievementPainter.Halo(canvas, s); break;
+            case "groove": AchievementPainter.Groove(canvas, s); break;
+            case "shade": AchievementPainter.Shade(canvas, s); break;
             case "banner": WordPainter.Banner(canvas, s); break;
             default: throw new InvalidDataException($"sprite '{s.Name}': unknown kind '{s.Kind}'");
         }

@@ -53,25 +53,37 @@ finally
 // File names: the sound's name, with _2, _3... when an earlier name differs from it only by case.
 var files = new Dictionary<string, string>(StringComparer.Ordinal);
 var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-foreach (var (name, _, _) in rendered)
+foreach (var (name, kind, _) in rendered)
 {
     if (files.ContainsKey(name)) throw new InvalidDataException($"sound {name} is defined twice");
-    string file = name + ".wav";
-    for (int k = 2; taken.Contains(file); k++) file = $"{name}_{k}.wav";
+    // The music is long: it ships compressed and the game streams it; the short sounds stay PCM.
+    string extension = kind == "music" ? ".ogg" : ".wav";
+    string file = name + extension;
+    for (int k = 2; taken.Contains(file); k++) file = $"{name}_{k}{extension}";
     taken.Add(file);
     files.Add(name, file);
 }
 var manifest = new SoundManifest(files);
 
-foreach (var stale in Directory.GetFiles(output, "*.wav"))
+foreach (var stale in Directory.GetFiles(output, "*.wav").Concat(Directory.GetFiles(output, "*.ogg")))
     if (!taken.Contains(Path.GetFileName(stale))) File.Delete(stale);
 
 Console.WriteLine($"{"name",-20} {"kind",-7} {"file",-24} {"length s",9} {"peak dB",8} {"RMS pk dB",10} {"RMS dB",7}");
 foreach (var (name, kind, x) in rendered)
 {
     var pcm = Dsp.ToPcm16(x);
-    File.WriteAllBytes(Path.Combine(output, files[name]), WavFile.Write(rate, 1, pcm));
-    var back = Dsp.FromPcm16(pcm);
+    var target = Path.Combine(output, files[name]);
+    double[] back;
+    if (target.EndsWith(".ogg", StringComparison.Ordinal))
+    {
+        OggEncoder.Encode(WavFile.Write(rate, 1, pcm), target);
+        back = Dsp.FromPcm16(OggVorbisFile.DecodeAll(target).Samples);
+    }
+    else
+    {
+        File.WriteAllBytes(target, WavFile.Write(rate, 1, pcm));
+        back = Dsp.FromPcm16(pcm);
+    }
     Console.WriteLine($"{name,-20} {kind,-7} {files[name],-24} {x.Length / (double)rate,9:0.000} {Dsp.GainToDb(Dsp.Peak(back)),8:0.0} {Dsp.GainToDb(Dsp.WindowRmsPeak(back, rate)),10:0.0} {Dsp.GainToDb(Dsp.Rms(back)),7:0.0}");
 }
 File.WriteAllText(Path.Combine(output, SoundManifest.FileName), manifest.ToJson());

@@ -26,7 +26,7 @@ public static class VoiceMaker
         return Dsp.FromPcm16(wav.Samples);
     }
 
-    private static void Run(string program, IEnumerable<string> args)
+    internal static void Run(string program, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);

@@ -6,7 +6,7 @@
 set -euo pipefail
 dir=assets/Sound
 printf '%-22s %8s %8s %11s %8s\n' file "len s" "peak dB" "50ms RMS dB" "RMS dB"
-for f in "$dir"/*.wav; do
+for f in "$dir"/*.wav "$dir"/*.ogg; do
   stats=$(sox "$f" -n stats 2>&1)
   len=$(soxi -D "$f")
   rate=$(soxi -r "$f")
@@ -26,7 +26,7 @@ for f in "$dir"/*.wav; do
     }')
   printf '%-22s %8.3f %8s %11s %8s\n' "$(basename "$f")" "$len" "$pk" "$win" "$rms"
 done
-music="$dir/GameBgm.wav"
+music="$dir/GameBgm.ogg"
 first=$(sox "$music" -t dat - trim 0 3s 2>/dev/null | grep -v '^;' | awk '{printf "%s ", $2}')
 last=$(sox "$music" -t dat - reverse trim 0 3s reverse 2>/dev/null | grep -v '^;' | awk '{printf "%s ", $2}')
 echo "GameBgm first samples: $first"

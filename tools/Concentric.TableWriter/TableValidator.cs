@@ -55,6 +55,8 @@ public static partial class TableValidator
         [270] = 0, [271] = 0, [272] = 0, [273] = 0,
         // The titles of the reward pop-up and of the next-day gift pop-up.
         [230] = 0, [231] = 0,
+        // The achievements screen's title and its toggle.
+        [240] = 0, [241] = 0,
     };
 
     /// <summary>All broken rules of the tables held by <paramref name="config"/>.</summary>
@@ -112,7 +114,7 @@ public static partial class TableValidator
         {
             if (!Enum.IsDefined((EAchievementType)achievement.Type))
                 errors.Add($"AchievementData {achievement.ID}: Type {achievement.Type} is not a statistic");
-            if (achievement.Param <= 0) errors.Add($"AchievementData {achievement.ID}: the target must be above 0");
+            if (achievement.TargetProblem() is { } problem) errors.Add(problem);
         }
         var achievementCount = config.AchievementData.Count;
         foreach (var milestone in config.AchieveRewardData.GetDataList())

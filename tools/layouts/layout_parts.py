@@ -67,17 +67,19 @@ def localized_text(name, pos, size, key, font_size, color, shadow=None, alignmen
     - LocalizationLanguage: {{key: "{key}", ChineseInfo: {{fontName: mljxx, fontSize: {font_size}}}, EnglishInfo: {{fontName: mljxx, fontSize: {en}}}, DEInfo: {{fontName: mljxx, fontSize: {en}}}}}"""
 
 
-def coin_counter(path="ResBar"):
-    """A screen's own coin counter at the coin bar's place (not indented); path is where it stands in its layout."""
+def coin_counter(path="ResBar", counter=True):
+    """A screen's own coin counter at the coin bar's place (not indented); path is where it stands in its
+    layout. Without counter it is a plain number that its screen writes itself (no ResBarCom)."""
+    components = f"""
+    - ResItem: {{num: {{ref: {path}/GoldNum}}}}
+    - ResBarCom: {{goldItem: {{ref: {path}}}}}""" if counter else ""
     return f"""- name: ResBar
   anchors: top-left
   pivot: [0, 1]
   pos: {q(COIN_COUNTER_POS)}
   size: {q(COIN_COUNTER_SIZE)}
   components:
-    - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}
-    - ResItem: {{num: {{ref: {path}/GoldNum}}}}
-    - ResBarCom: {{goldItem: {{ref: {path}}}}}
+    - Image: {{Sprite: coinbar_bg, Type: Sliced, RaycastTarget: false}}{components}
   children:
 {indent(coin_counter_children(), 4)}"""
 

@@ -424,11 +424,16 @@ children:
         components:
           - Image: {{Sprite: icon_trophy, RaycastTarget: false, PreserveAspect: true}}
           - {BADGE}
-      - name: AchievementProgress
-        pos: [0, -38]
-        size: [96, 28]
+      - name: ProgressBG
+        pos: [0, -44]
+        size: [88, 32]
         components:
-          - Text: {{Content: "", FontSize: 22, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#7A4A0ACC"}}
+          - Image: {{Sprite: toast_bg, Type: Sliced, Color: "#FFFFFFD8", RaycastTarget: false}}
+      - name: AchievementProgress
+        pos: [0, -44]
+        size: [84, 30]
+        components:
+          - Text: {{Content: "", FontSize: 22, Font: mljxx, Color: "#FFE9A8", BestFit: true, MinFontSize: 14}}
       - name: AchievementTip
         active: false
         pos: [38, 38]

@@ -17,6 +17,8 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     private readonly SilentAudioDevice _silent;
     private bool _failed;
     private bool _paused;
+    private readonly ManualResetEvent _firstFrameShown = new(false);
+    private bool _shown;
 
     private MonoGameAudioDevice(Func<double>? clock)
     {
@@ -40,6 +42,20 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     }
 
     public bool IsAudible => !_failed;
+
+    /// <summary>
+    /// Called by the window after every drawn frame: streamed voices get their next decoded buffers,
+    /// and after the first frame they may start decoding (so the music starts right after it).
+    /// </summary>
+    public void AfterFrame()
+    {
+        if (!_shown)
+        {
+            _shown = true;
+            _firstFrameShown.Set();
+        }
+        foreach (var voice in _voices) voice.TopUp();
+    }
 
     public IAudioVoice CreateVoice(string name)
     {
@@ -89,6 +105,35 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     private sealed class Voice(MonoGameAudioDevice device, string name, IAudioVoice timing) : IAudioVoice
     {
         private SoundEffectInstance? _instance;
+        private StreamFeed? _feed;
+        private bool _started;
+
+        /// <summary>Buffers queued for playing beyond the one that plays.</summary>
+        private const int Queued = 3;
+
+        /// <summary>Queues the decoded buffers of a streamed clip; starts it with its first, stops it after its last.</summary>
+        internal void TopUp()
+        {
+            if (_instance is not DynamicSoundEffectInstance stream || _feed is not { } feed) return;
+            device.Guard(() =>
+            {
+                while (stream.PendingBufferCount < Queued && feed.TryTake(out var buffer))
+                {
+                    stream.SubmitBuffer(buffer.Data, 0, buffer.Count);
+                    StreamFeed.Return(buffer.Data);
+                }
+                if (!_started && stream.PendingBufferCount > 0)
+                {
+                    _started = true;
+                    stream.Play();
+                    if (device._paused || timing.IsPaused) stream.Pause();
+                }
+                else if (_started && feed.Finished && stream.PendingBufferCount == 0)
+                {
+                    stream.Stop();
+                }
+            });
+        }
 
         public string Name => name;
 
@@ -130,7 +175,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         }
 
         public bool IsPlaying => _instance is { } i && !device._failed
-            ? i.State != SoundState.Stopped
+            ? i.State != SoundState.Stopped || (_feed is not null && !_started)
             : timing.IsPlaying;
 
         public bool IsPaused => timing.IsPaused;
@@ -141,8 +186,22 @@ public sealed class MonoGameAudioDevice : IAudioDevice
             timing.Play();
             device.Guard(() =>
             {
-                // A looping flag can only be set before an instance first plays, so each play gets a fresh one.
                 DropInstance();
+                if (clip.IsStreamed)
+                {
+                    // Decoded as it plays; it starts playing once its first buffer is queued.
+                    var stream = new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo)
+                    {
+                        Volume = timing.Volume,
+                        Pitch = AudioPitch.ToOctaves(timing.Pitch),
+                    };
+                    _feed = new StreamFeed(clip, timing.Loop, device._firstFrameShown);
+                    _started = false;
+                    _instance = stream;
+                    TopUp();
+                    return;
+                }
+                // A looping flag can only be set before an instance first plays, so each play gets a fresh one.
                 var instance = device.EffectOf(clip).CreateInstance();
                 instance.IsLooped = timing.Loop;
                 instance.Volume = timing.Volume;
@@ -168,18 +227,21 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         public void Resume()
         {
             timing.Resume();
-            if (_instance is { } i && !device._paused) device.Guard(i.Resume);
+            if (_instance is { } i && !device._paused && (_feed is null || _started)) device.Guard(i.Resume);
         }
 
         internal void DevicePaused(bool paused)
         {
-            if (_instance is not { } i) return;
+            if (_instance is not { } i || (_feed is not null && !_started)) return;
             if (paused) device.Guard(i.Pause);
             else if (!timing.IsPaused) device.Guard(i.Resume);
         }
 
         internal void DropInstance()
         {
+            var feed = _feed;
+            _feed = null;
+            feed?.Dispose();
             var i = _instance;
             _instance = null;
             if (i is null) return;

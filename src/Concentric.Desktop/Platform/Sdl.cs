@@ -6,7 +6,8 @@ namespace Concentric.Desktop.Platform;
 
 /// <summary>
 /// The few calls we make into the window library that MonoGame runs on: which video driver it
-/// found, the system clipboard, and a watch on its event queue so that mouse buttons arrive as events (a press and a
+/// found, whether the window can be seen and whether its swap waits for the display, the system
+/// clipboard, and a watch on its event queue so that mouse buttons arrive as events (a press and a
 /// release inside one frame are both seen, as touchpads deliver a tap). The library is the very
 /// copy MonoGame loaded, found the way it finds it.
 /// </summary>
@@ -42,6 +43,27 @@ internal static unsafe partial class Sdl
     {
         try { ShowWindowNative(window); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no window library: nothing to show */ }
+    }
+
+    private const uint WindowHidden = 0x00000008;    // SDL_WINDOW_HIDDEN
+    private const uint WindowMinimized = 0x00000040; // SDL_WINDOW_MINIMIZED
+
+    /// <summary>Whether the window is minimised, or hidden (unmapped) after it was once shown; a window not shown yet (frames stepped by hand) counts as seen.</summary>
+    public static bool IsHidden(nint window, ref bool shownOnce)
+    {
+        if (window == 0) return false;
+        uint flags;
+        try { flags = GetWindowFlags(window); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        if ((flags & WindowHidden) == 0) shownOnce = true;
+        return (flags & WindowMinimized) != 0 || ((flags & WindowHidden) != 0 && shownOnce);
+    }
+
+    /// <summary>The swap interval the driver really took: 0 when the swap does not wait for the display.</summary>
+    public static int SwapInterval()
+    {
+        try { return GetSwapInterval(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
     }
 
     /// <summary>Puts a text on the system clipboard; false when there is none (no display, or no window library).</summary>
@@ -104,6 +126,11 @@ internal static unsafe partial class Sdl
     [LibraryImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
     private static partial nint GetCurrentVideoDriver();
 
+    [LibraryImport(Library, EntryPoint = "SDL_GetWindowFlags")]
+    private static partial uint GetWindowFlags(nint window);
+
+    [LibraryImport(Library, EntryPoint = "SDL_GL_GetSwapInterval")]
+    private static partial int GetSwapInterval();
     [LibraryImport(Library, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetClipboardTextNative(string text);
 

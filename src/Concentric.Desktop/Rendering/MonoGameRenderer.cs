@@ -70,6 +70,8 @@ public sealed class MonoGameRenderer : IRenderer
     };
 
     private bool _begun;
+    private XnaRect _batchClip;
+    private BackdropCache? _backdrop;
     private XnaRect _viewport;
     private XnaRect _target;
 
@@ -154,14 +156,51 @@ public sealed class MonoGameRenderer : IRenderer
     private XnaRect CurrentClip => _clips.Count > 0 ? _clips.Peek().Rect : _viewport;
 
     // Clip rectangles are kept in final-target pixels; the scissor is in the pixels of the surface drawn into.
-    private void StartBatch(XnaRect clip)
+    private void StartBatch(XnaRect clip, SamplerState? sampler = null)
     {
         if (_begun) _batch.End();
+        _batchClip = clip;
         var local = new XnaRect(clip.X - _origin.X, clip.Y - _origin.Y, clip.Width, clip.Height);
         _device.ScissorRectangle = XnaRect.Intersect(local, _device.Viewport.Bounds);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler ?? SamplerState.LinearClamp, DepthStencilState.None, _scissor);
         _begun = true;
     }
+
+    /// <summary>
+    /// A whole texture stretched, unrotated and untinted, over exactly the design area (a screen's
+    /// background) is drawn from a copy scaled once to the target's pixels, texel for pixel: the same
+    /// picture, without filtering a texture several times larger than the window in every frame,
+    /// which is most of a frame's cost under a software renderer.
+    /// </summary>
+    private bool TryDrawBackdrop(Texture2D tex, XnaRect src, XnaVector2 topLeft, float sx, float sy, float rotation, SpriteEffects effects, Color color)
+    {
+        // Straight onto the target only: a soft clip's layer has its own origin.
+        if (!UseBackdropCopies || _origin != Point.Zero || _clips.Count > 0) return false;
+        if (rotation != 0 || effects != SpriteEffects.None || color.R < 1 || color.G < 1 || color.B < 1 || color.A < 1) return false;
+        if (src.X != 0 || src.Y != 0 || src.Width != tex.Width || src.Height != tex.Height) return false;
+        var w = src.Width * sx;
+        var h = src.Height * sy;
+        if (MathF.Abs(topLeft.X - _viewport.X) > 0.01f || MathF.Abs(topLeft.Y - _viewport.Y) > 0.01f) return false;
+        if (MathF.Abs(w - _viewport.Width) > 0.5f || MathF.Abs(h - _viewport.Height) > 0.5f) return false;
+        _backdrop ??= new BackdropCache(_device);
+        var copy = _backdrop.Get(tex, _viewport.Width, _viewport.Height, w, h, SuspendBatch, ResumeBatch);
+        var clip = _batchClip;
+        StartBatch(clip, SamplerState.PointClamp);
+        _batch.Draw(copy, new XnaVector2(_viewport.X, _viewport.Y), XnaColor.White);
+        StartBatch(clip);
+        return true;
+    }
+
+    /// <summary>Whether backgrounds are drawn from their scaled copies (tests compare both ways).</summary>
+    internal bool UseBackdropCopies { get; set; } = true;
+
+    private void SuspendBatch()
+    {
+        if (_begun) _batch.End();
+        _begun = false;
+    }
+
+    private void ResumeBatch() => StartBatch(_batchClip);
 
     private static XnaColor ToXna(Color c, BlendMode blend = BlendMode.Normal)
     {
@@ -196,6 +235,7 @@ public sealed class MonoGameRenderer : IRenderer
             effects = SpriteEffects.FlipVertically;
             topLeft = Vector2.Transform(min, m);
         }
+        if (texture is not null && blend == BlendMode.Normal && TryDrawBackdrop(tex, src, new XnaVector2(topLeft.X, topLeft.Y), sx, sy, rotation, effects, color)) return;
         _batch.Draw(tex, new XnaVector2(topLeft.X, topLeft.Y), src, ToXna(color, blend), rotation, XnaVector2.Zero, new XnaVector2(sx, sy), effects, 0);
     }
 
@@ -365,5 +405,47 @@ public sealed class MonoGameRenderer : IRenderer
             _layers[depth] = layer;
         }
         return layer;
+    }
+}
+
+/// <summary>Backgrounds scaled to the target's size, made on first use and again when the size changes.</summary>
+internal sealed class BackdropCache(GraphicsDevice device)
+{
+    /// <summary>Sizes kept per background: the window's and a capture's, so neither makes its copy again each time.</summary>
+    private const int SizesKept = 2;
+
+    private readonly List<(Texture2D Source, RenderTarget2D Copy)> _copies = new();
+    private SpriteBatch? _batch;
+
+    public Texture2D Get(Texture2D source, int width, int height, float drawnWidth, float drawnHeight, Action suspend, Action resume)
+    {
+        foreach (var (s, c) in _copies)
+            if (s == source && c.Width == width && c.Height == height) return c;
+        // A new size (the window was resized): the oldest copy of this background goes.
+        if (_copies.Count(e => e.Source == source) >= SizesKept)
+        {
+            var oldest = _copies.FindIndex(e => e.Source == source);
+            _copies[oldest].Copy.Dispose();
+            _copies.RemoveAt(oldest);
+        }
+        suspend();
+        var targets = device.GetRenderTargets();
+        var viewport = device.Viewport;
+        var scissor = device.ScissorRectangle;
+        var copy = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        device.SetRenderTarget(copy);
+        device.Clear(XnaColor.Transparent);
+        _batch ??= new SpriteBatch(device);
+        // The same filtering, at the same pixel centres, as drawing the texture straight onto the target.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(source, XnaVector2.Zero, null, XnaColor.White, 0, XnaVector2.Zero,
+            new XnaVector2(drawnWidth / source.Width, drawnHeight / source.Height), SpriteEffects.None, 0);
+        _batch.End();
+        device.SetRenderTargets(targets);
+        device.Viewport = viewport;
+        device.ScissorRectangle = scissor;
+        _copies.Add((source, copy));
+        resume();
+        return copy;
     }
 }

@@ -3,8 +3,47 @@ using Concentric.Engine.Rendering;
 
 namespace Concentric.Engine.Assets;
 
-/// <summary>An image decoded to straight RGBA pixels, ready to become a texture.</summary>
-public sealed record DecodedImage(int Width, int Height, byte[] Rgba);
+/// <summary>
+/// An image decoded to RGBA pixels, ready to become a texture. The pixels live outside the managed
+/// heap and are freed as soon as the texture is made (<see cref="Dispose"/>), so a big atlas costs its
+/// memory only once, on the device, and not again in a copy waiting for a collection.
+/// </summary>
+public sealed unsafe class DecodedImage : IDisposable
+{
+    private byte* _pixels;
+
+    public DecodedImage(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if ((long)width * height * 4 > int.MaxValue) throw new ArgumentOutOfRangeException(nameof(width), "image too large");
+        Width = width;
+        Height = height;
+        _pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)ByteCount);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Bytes of the pixels: four per pixel, rows top first.</summary>
+    public int ByteCount => Width * Height * 4;
+
+    /// <summary>Where the pixels start (for a decoder that writes them).</summary>
+    public IntPtr Address => _pixels is null ? throw new ObjectDisposedException(nameof(DecodedImage)) : (IntPtr)_pixels;
+
+    /// <summary>The pixels; valid until <see cref="Dispose"/>.</summary>
+    public Span<byte> Pixels => new((void*)Address, ByteCount);
+
+    public void Dispose()
+    {
+        if (_pixels is null) return;
+        System.Runtime.InteropServices.NativeMemory.Free(_pixels);
+        _pixels = null;
+        GC.SuppressFinalize(this);
+    }
+
+    ~DecodedImage() => Dispose();
+}
 
 /// <summary>What a backend offers to split texture loading: decoding on any thread, creating on the main one.</summary>
 public interface ITextureDecoder
@@ -12,7 +51,7 @@ public interface ITextureDecoder
     /// <summary>Decodes PNG bytes; may run on any thread.</summary>
     DecodedImage Decode(byte[] encoded);
 
-    /// <summary>Makes the texture of decoded pixels; main thread only.</summary>
+    /// <summary>Makes the texture of decoded pixels; main thread only. The image may be disposed afterwards.</summary>
     ITexture Create(DecodedImage image);
 }
 
@@ -80,7 +119,7 @@ public static class TexturePrefetch
         {
             if (!Pending.Remove(path, out task)) return null;
         }
-        var image = task.GetAwaiter().GetResult();
+        using var image = task.GetAwaiter().GetResult();
         return image is null ? null : decoder.Create(image);
     }
 }

@@ -1,7 +1,8 @@
 namespace Concentric.Engine.Audio;
 
 /// <summary>
-/// Loads clips by exact name from one sound folder through its manifest, each clip read once.
+/// Loads clips by exact name from one sound folder through its manifest, each clip read once:
+/// WAV files held in memory, Ogg Vorbis files streamed as they play.
 /// Unknown names and unreadable files give null; the caller decides how to report that.
 /// </summary>
 public sealed class SoundBank
@@ -29,13 +30,23 @@ public sealed class SoundBank
         var path = Path.Combine(_folder, file);
         if (!File.Exists(path)) return null;
         AudioClip clip;
+        var ogg = file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
         try
         {
-            clip = AudioClip.FromWav(name, File.ReadAllBytes(path));
+            if (ogg)
+            {
+                // Long sounds (the music) are streamed: only their format and length are read now.
+                var (rate, channels, frames) = OggVorbisFile.ReadInfo(path);
+                clip = new AudioClip(name, rate, channels, frames, () => OggVorbisFile.Open(path));
+            }
+            else
+            {
+                clip = AudioClip.FromWav(name, File.ReadAllBytes(path));
+            }
         }
         catch (InvalidDataException e)
         {
-            Diagnostics.Log.Error($"sound \"{name}\" ({file}) is not a readable WAV: {e.Message}");
+            Diagnostics.Log.Error($"sound \"{name}\" ({file}) is not a readable {(ogg ? "Ogg Vorbis file" : "WAV")}: {e.Message}");
             return null;
         }
         _cache[name] = clip;

@@ -17,14 +17,7 @@ public static class AppPaths
             if (_dataOverride is not null) return _dataOverride;
             var env = Environment.GetEnvironmentVariable("CONCENTRIC_DATA_DIR");
             if (!string.IsNullOrEmpty(env)) return env;
-            if (OperatingSystem.IsLinux())
-            {
-                var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                var root = string.IsNullOrEmpty(xdg)
-                    ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-                    : xdg;
-                return Path.Combine(root, ProductFolder);
-            }
+            if (OperatingSystem.IsLinux()) return Path.Combine(XdgFolder("XDG_DATA_HOME", ".local", "share"), ProductFolder);
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ProductFolder);
         }
     }
@@ -37,15 +30,26 @@ public static class AppPaths
             if (_configOverride is not null) return _configOverride;
             var env = Environment.GetEnvironmentVariable("CONCENTRIC_CONFIG_DIR");
             if (!string.IsNullOrEmpty(env)) return env;
-            if (OperatingSystem.IsLinux())
-            {
-                var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-                var root = string.IsNullOrEmpty(xdg)
-                    ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config")
-                    : xdg;
-                return Path.Combine(root, ProductFolder);
-            }
+            if (OperatingSystem.IsLinux()) return Path.Combine(XdgFolder("XDG_CONFIG_HOME", ".config"), ProductFolder);
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), ProductFolder);
+        }
+    }
+
+    /// <summary>
+    /// Files the game can make again (the start-up compilation profile): $XDG_CACHE_HOME/Concentric on
+    /// Linux, a "cache" folder in the local application data elsewhere. A data folder given by
+    /// CONCENTRIC_DATA_DIR (tests, probes) keeps its cache inside it, so such runs share nothing with the player's.
+    /// </summary>
+    public static string CacheFolder
+    {
+        get
+        {
+            var env = Environment.GetEnvironmentVariable("CONCENTRIC_CACHE_DIR");
+            if (!string.IsNullOrEmpty(env)) return env;
+            if (_dataOverride is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CONCENTRIC_DATA_DIR")))
+                return Path.Combine(DataFolder, "cache");
+            if (OperatingSystem.IsLinux()) return Path.Combine(XdgFolder("XDG_CACHE_HOME", ".cache"), ProductFolder);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ProductFolder, "cache");
         }
     }
 
@@ -62,6 +66,15 @@ public static class AppPaths
             if (!string.IsNullOrEmpty(env)) return env;
             return _assetOverride = FindAssetRoot(AppContext.BaseDirectory);
         }
+    }
+
+    /// <summary>An XDG base folder: the variable's value, or its default under the home folder.</summary>
+    private static string XdgFolder(string variable, params string[] underHome)
+    {
+        var xdg = Environment.GetEnvironmentVariable(variable);
+        return string.IsNullOrEmpty(xdg)
+            ? Path.Combine([Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), .. underHome])
+            : xdg;
     }
 
     /// <summary>The repository root found above the program (the folder holding assets/ and content/); null outside a source tree.</summary>

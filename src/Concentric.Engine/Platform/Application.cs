@@ -30,7 +30,7 @@ public static class Application
     /// <summary>The kind of platform the game runs on, as the game code asks for it.</summary>
     public static string Platform => "Desktop";
 
-    /// <summary>The frame rate the game asks for; the desktop runs at the display's rate with vertical sync.</summary>
+    /// <summary>The frame rate the game asks for: the desktop keeps to it when the display does not pace the frames (vertical sync not in effect).</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Whether more than one pointer is read; the desktop has one pointer either way.</summary>

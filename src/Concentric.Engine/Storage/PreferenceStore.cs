@@ -65,6 +65,9 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Opens the game's store in the user's data folder (<see cref="AppPaths.DataFolder"/>).</summary>
     public static PreferenceStore OpenDefault() => new(AppPaths.DataFolder);
 
+    /// <summary>Starts opening the game's store in the user's data folder on a worker thread; its first use waits for it.</summary>
+    public static DeferredPreferenceStore OpenDefaultInBackground() => DeferredPreferenceStore.OpenInBackground(AppPaths.DataFolder);
+
     /// <summary>The folder holding the store file.</summary>
     public string Folder { get; }
 

@@ -31,6 +31,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     private bool _hasPrevious;
     private RectBounds _previousView;
     private RectBounds _previousContent;
+    private Scrollbar? _verticalScrollbar;
+    private bool _syncingScrollbar;
 
     /// <summary>The moving rectangle (usually a child of the viewport).</summary>
     public SceneObject? Content { get; set; }
@@ -60,6 +62,23 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     /// <summary>Whether a drag is under way.</summary>
     public bool IsDragging => _dragging;
+
+    /// <summary>
+    /// A bar that shows and moves the vertical position: the view sets its handle's size and place
+    /// each frame, and a change of the bar's value (a drag, or code) scrolls the content there. A
+    /// content that cannot scroll reads as at its top.
+    /// </summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => _verticalScrollbar;
+        set
+        {
+            if (_verticalScrollbar == value) return;
+            _verticalScrollbar?.OnValueChanged.RemoveListener(OnScrollbarMoved);
+            _verticalScrollbar = value;
+            _verticalScrollbar?.OnValueChanged.AddListener(OnScrollbarMoved);
+        }
+    }
 
     /// <summary>Raised once in a frame in which the content moved or the rectangles changed size, with <see cref="NormalizedPosition"/>.</summary>
     public event Action<Vector2>? OnValueChanged;
@@ -200,7 +219,33 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         _previousView = view;
         _previousContent = content;
         _hasPrevious = true;
+        SyncScrollbar(view, content);
     }
+
+    private void SyncScrollbar(RectBounds view, RectBounds content)
+    {
+        if (_verticalScrollbar is not { IsDestroyed: false } bar) return;
+        var hidden = content.Size.Y - view.Size.Y;
+        _syncingScrollbar = true;
+        try
+        {
+            bar.Size = content.Size.Y > Epsilon ? MathF.Min(1, view.Size.Y / content.Size.Y) : 1;
+            bar.Value = hidden > Epsilon ? VerticalNormalizedPosition : 1;
+        }
+        finally
+        {
+            _syncingScrollbar = false;
+        }
+    }
+
+    private void OnScrollbarMoved(float value)
+    {
+        if (_syncingScrollbar) return;
+        StopMovement();
+        VerticalNormalizedPosition = value;
+    }
+
+    protected override void OnDestroy() => VerticalScrollbar = null;
 
     private bool AxisEnabled(int axis) => axis == 0 ? Horizontal : Vertical;
 

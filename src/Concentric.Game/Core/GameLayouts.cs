@@ -9,19 +9,22 @@ namespace Concentric.Game.Core;
 /// <summary>The layouts of the game: the engine's widgets and the game's components, with sprites and fonts from the resource cache.</summary>
 public static class GameLayouts
 {
-    private static LayoutTypes? _types;
+    // Made once, by whichever thread asks first (start-up asks on a worker).
+    private static readonly Lazy<LayoutTypes> _types = new(() => LayoutTypes.ForEngine().RegisterAssembly(typeof(GameLayouts).Assembly));
+    private static readonly Lazy<LayoutLibrary> _library = new(() => new LayoutLibrary(AppPaths.AssetRoot, NewContext()));
 
     /// <summary>Every component type a layout of the game may name.</summary>
-    public static LayoutTypes Types => _types ??= LayoutTypes.ForEngine().RegisterAssembly(typeof(GameLayouts).Assembly);
-
-    private static LayoutLibrary? _library;
+    public static LayoutTypes Types => _types.Value;
 
     /// <summary>The screen layouts, parsed once each.</summary>
-    public static LayoutLibrary Library => _library ??= new LayoutLibrary(AppPaths.AssetRoot, NewContext());
+    public static LayoutLibrary Library => _library.Value;
 
-    /// <summary>The layouts the first frames show, parsed on worker threads while the window opens.</summary>
+    /// <summary>
+    /// The layouts the first frames show, parsed on worker threads while the window opens; the
+    /// component types are gathered on a worker too (they are looked up by reflection).
+    /// </summary>
     public static void PrefetchStartupLayouts() =>
-        Library.Prefetch(new[] { GlobalConst.PATH_UI + "MenuUINewUI", GlobalConst.PATH_UI + "ResBarUI" });
+        Task.Run(() => Library.Prefetch(new[] { GlobalConst.PATH_UI + "MenuUINewUI", GlobalConst.PATH_UI + "ResBarUI" }));
 
     /// <summary>A context that finds sprites, fonts and atlases through the game's resource cache.</summary>
     public static LayoutContext NewContext() => new(

@@ -105,7 +105,8 @@ public sealed class Main : MonoSingleton<Main>
         PlayerData.Instance.SetAppOpen();
     }
 
-    private static void Step(string name) => StartupTrace?.Invoke(name);
+    /// <summary>Names the next step of start-up for the probe (nothing happens without one).</summary>
+    internal static void Step(string name) => StartupTrace?.Invoke(name);
 
     /// <summary>Registers the four states in their fixed order.</summary>
     public void InitGameState()

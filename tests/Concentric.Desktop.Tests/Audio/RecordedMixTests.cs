@@ -15,12 +15,8 @@ public sealed class RecordedMixTests
     private const double StopAt = 1.4;
 
     [Fact]
-    public void Effect_is_heard_in_the_mix_when_it_was_played()
+    public void Effect_is_heard_in_the_mix_when_it_was_played() => WithRecordingDriver((output, config) =>
     {
-        using var dir = new TempFolder("concentric-mix");
-        string output = dir.File("mix.wav");
-        string config = dir.File("alsoft.conf");
-        File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={output}\n");
         string effect = Path.Combine(FindRepoRoot(), "assets", "Sound", "Game_Biu.wav");
 
         var (audible, playedAt) = RunProbe(effect, config);
@@ -38,7 +34,36 @@ public sealed class RecordedMixTests
         var reference = Resample(clip, rate);
         double match = BestCorrelation(mix, reference, (int)(onset * rate), rate / 20);
         Assert.True(match > 0.9, $"the recorded sound does not match the effect (correlation {match:0.000})");
+    });
+
+    /// <summary>Runs <paramref name="test"/> with a sound-library configuration whose device writes its mix to a WAV file; the folder is removed after.</summary>
+    private static void WithRecordingDriver(Action<string, string> test)
+    {
+        using var dir = new TempFolder("concentric-mix");
+        string output = dir.File("mix.wav");
+        string config = dir.File("alsoft.conf");
+        File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={output}\n");
+        test(output, config);
     }
+
+    [Fact]
+    public void Streamed_music_is_heard_from_its_start_when_it_was_played() => WithRecordingDriver((output, config) =>
+    {
+        string music = Path.Combine(FindRepoRoot(), "assets", "Sound", "GameBgm.ogg");
+
+        var (audible, playedAt) = RunProbe(music, config, 0.6, 2.2);
+        Assert.True(audible);
+        var (mix, rate) = ReadMix(File.ReadAllBytes(output));
+        Assert.True(Peak(mix, 0, (int)((playedAt - 0.05) * rate)) < 0.001f, "sound before the music was played");
+
+        // The decoded music from 0.2 s to 0.7 s in, found where it should be: the stream starts within a
+        // few of its buffers of the play, and plays the file's samples in order.
+        var decoded = OggVorbisFile.DecodeAll(music);
+        var clip = new AudioClip("GameBgm", decoded.SampleRate, decoded.Channels, decoded.Samples);
+        var reference = Resample(clip, rate).Skip(rate / 5).Take(rate / 2).ToArray();
+        double match = BestCorrelation(mix, reference, (int)((playedAt + 0.2 + 0.15) * rate), rate / 5);
+        Assert.True(match > 0.9, $"the recording does not hold the music's start (correlation {match:0.000})");
+    });
 
     [Fact]
     public void Without_a_sound_device_the_effect_plays_silently_and_the_log_says_so_once()
@@ -65,11 +90,11 @@ public sealed class RecordedMixTests
         Assert.Equal(stdout.Contains("audible False") ? 1 : 0, lines.Length);
     }
 
-    private static (bool Audible, double PlayedAt) RunProbe(string effect, string config)
+    private static (bool Audible, double PlayedAt) RunProbe(string effect, string config, double playAt = PlayAt, double stopAt = StopAt)
     {
         // CI's null driver would override the config.
         var env = new Dictionary<string, string?> { ["ALSOFT_CONF"] = config, ["ALSOFT_DRIVERS"] = null };
-        var (stdout, _) = RunProbeRaw(effect, env, PlayAt.ToString(CultureInfo.InvariantCulture), StopAt.ToString(CultureInfo.InvariantCulture));
+        var (stdout, _) = RunProbeRaw(effect, env, playAt.ToString(CultureInfo.InvariantCulture), stopAt.ToString(CultureInfo.InvariantCulture));
         var lines = stdout.Split('\n', StringSplitOptions.TrimEntries);
         bool audible = lines.Contains("audible True");
         double played = double.Parse(lines.Single(l => l.StartsWith("played ")).Split(' ')[1], CultureInfo.InvariantCulture);

@@ -56,6 +56,14 @@ internal static class ConfigFixtures
         return ConfigManager.Instance.LoadConfig();
     }
 
+    /// <summary>As the program starts: every table decoded on workers first, then the loading step.</summary>
+    public static bool LoadAheadFrom(IReadOnlyDictionary<string, byte[]> assets)
+    {
+        ConfigManager.Instance.ReadAsset = path => assets.GetValueOrDefault(path);
+        ConfigManager.Instance.PrefetchTables();
+        return ConfigManager.Instance.LoadConfig();
+    }
+
     public static ItemData Item(uint id, StoreItemType type) =>
         new() { ID = id, NameCN = "道具" + id, Icon = "item_" + id, Type = (int)type, ItemType = type };
 

@@ -54,6 +54,12 @@ public sealed class ConfigLoadFailureTests : IDisposable
         { "ItemData", "wrong key", "the record stored under key 6 has the id 1" },
         { "SignData", "cell", "record 1: a cell does not parse" },
         { "AchievementData", "unstored member", "AchievementData has no member \"mType\"" },
+        // The achievements screen divides by the number of achievements, by each target, and builds
+        // its milestone markers from a first one.
+        { "AchievementData", "no records", "the table AchievementData holds no records" },
+        { "AchieveRewardData", "no records", "the table AchieveRewardData holds no records" },
+        { "AchievementData", "zero target", "AchievementData 2: the target (Param) is 0; it must be above 0" },
+        { "AchievementData", "negative target", "AchievementData 2: the target (Param) is -5; it must be above 0" },
     };
 
     private static byte[]? Broken(string table, string how, Dictionary<string, byte[]> assets) => (table, how) switch
@@ -70,6 +76,10 @@ public sealed class ConfigLoadFailureTests : IDisposable
         ("ItemData", "text for a number") => ItemTableWith(i => [("ID", i.ID), ("Type", "bomb")]),
         ("ItemData", "wrong key") => ItemTableUnderKey(6),
         ("SignData", "cell") => SignTableWithCell("1:lots"),
+        ("AchievementData", "no records") => TableAssets.Serialize(new AchievementDataConfig()),
+        ("AchieveRewardData", "no records") => TableAssets.Serialize(new AchieveRewardDataConfig()),
+        ("AchievementData", "zero target") => TableAssets.Serialize(AchievementsWithTarget(0)),
+        ("AchievementData", "negative target") => TableAssets.Serialize(AchievementsWithTarget(-5)),
         ("AchievementData", "unstored member") => ConfigFixtures.WriteWithFormatter(OneAchievement(),
             (typeof(AchievementData), new MembersSurrogate(o => [("ID", ((AchievementData)o).ID), ("mType", 1)]))),
         _ => throw new ArgumentException(how),
@@ -82,6 +92,14 @@ public sealed class ConfigLoadFailureTests : IDisposable
         return table;
     }
 
+    /// <summary>A fit achievement, then one whose target is <paramref name="target"/>.</summary>
+    private static AchievementDataConfig AchievementsWithTarget(int target)
+    {
+        var table = OneAchievement();
+        table.AddData(new AchievementData { ID = 2, Type = 2, Param = target });
+        return table;
+    }
+
     private static byte[] RandomBytes(int length, int seed)
     {
         var bytes = new byte[length];
@@ -89,9 +107,21 @@ public sealed class ConfigLoadFailureTests : IDisposable
         return bytes;
     }
 
+    public static TheoryData<string, string, string, bool> BrokenAssetsEitherWay()
+    {
+        var data = new TheoryData<string, string, string, bool>();
+        foreach (var row in BrokenAssets)
+        {
+            var (table, how, cause) = ((string)row[0], (string)row[1], (string)row[2]);
+            data.Add(table, how, cause, false);
+            data.Add(table, how, cause, true);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(BrokenAssets))]
-    public void BrokenAsset_FailsTheStartUpOnceNamingTableAndCause(string table, string how, string cause)
+    [MemberData(nameof(BrokenAssetsEitherWay))]
+    public void BrokenAsset_FailsTheStartUpOnceNamingTableAndCause(string table, string how, string cause, bool decodedAhead)
     {
         var assets = ConfigFixtures.CommittedAssets();
         assets.Remove("Config/" + table);
@@ -99,7 +129,8 @@ public sealed class ConfigLoadFailureTests : IDisposable
         var config = ConfigManager.Instance;
         using var log = new LogCapture();
 
-        Assert.False(ConfigFixtures.LoadFrom(assets));
+        // Decoded ahead on workers (as the program does) or read at the step itself: the same failure either way.
+        Assert.False(decodedAhead ? ConfigFixtures.LoadAheadFrom(assets) : ConfigFixtures.LoadFrom(assets));
 
         var failure = Assert.IsType<ConfigLoadFailure>(config.LoadFailure);
         Assert.Equal(table, failure.Table);
@@ -115,6 +146,22 @@ public sealed class ConfigLoadFailureTests : IDisposable
             Assert.Null(config.StoreItemData);
             Assert.Null(config.OnlineGiftData);
         }
+    }
+
+    [Fact]
+    public void TablesDecodedAhead_AreTheTablesReadAtTheStep()
+    {
+        var assets = ConfigFixtures.CommittedAssets();
+        Assert.True(ConfigFixtures.LoadFrom(assets));
+        var now = ConfigManager.Instance;
+        var texts = now.ConstStringData!.GetDataList().Select(r => (r.ID, r.Content)).ToList();
+        var packs = now.StoreItemData!.GetDataList().Select(r => (r.ID, string.Join(",", r.AllItem))).ToList();
+
+        Assert.True(ConfigFixtures.LoadAheadFrom(assets));
+        Assert.Equal(texts, ConfigManager.Instance.ConstStringData!.GetDataList().Select(r => (r.ID, r.Content)));
+        // The item-store table's post-load step found its items in the item table loaded before it.
+        Assert.Equal(packs, ConfigManager.Instance.StoreItemData!.GetDataList().Select(r => (r.ID, string.Join(",", r.AllItem))));
+        Assert.NotEmpty(packs);
     }
 
     [Fact]

@@ -17,7 +17,10 @@ public class MainTests
         Assert.Equal(new[]
         {
             "FrameRate", "InitGameState", "LoadConfig", "SoundManager", "MessageCenter", "UIManager",
-            "GameADManager", "PurchaserManager", "AchieveManager", "InitState", "GlobalState",
+            "GameADManager", "PurchaserManager", "AchieveManager", "InitState",
+            // the initial state's entry: the player data, the atlases, then the menu with its coin bar, music and banner
+            "LoadGameData", "PreloadAtlas", "MenuState", "ResBarUI", "Music", "Banner",
+            "GlobalState",
             "GameTimeClock", "AppOpen",
         }, trace);
     }

@@ -99,7 +99,8 @@ internal static class IconPainter
         return Thick(p.Detach(), width);
     }
 
-    private static SKPath Union(params SKPath[] parts)
+    /// <summary>The union of shapes; the parts are disposed.</summary>
+    internal static SKPath Union(params SKPath[] parts)
     {
         var result = new SKPath(parts[0]);
         foreach (var part in parts.Skip(1))
@@ -112,7 +113,8 @@ internal static class IconPainter
         return result;
     }
 
-    private static SKPath Minus(SKPath a, SKPath b)
+    /// <summary>A shape less another; both are disposed.</summary>
+    internal static SKPath Minus(SKPath a, SKPath b)
     {
         var r = a.Op(b, SKPathOp.Difference) ?? new SKPath(a);
         a.Dispose();

@@ -13,7 +13,7 @@ internal static class WordPainter
 
     private static readonly SKColor Ink = new(0x16, 0x12, 0x3A);
 
-    private static SKTypeface Face(SpriteRecipe s)
+    internal static SKTypeface Face(SpriteRecipe s)
     {
         var path = s.Font ?? throw new InvalidDataException($"sprite '{s.Name}' needs a font");
         lock (Faces)

@@ -29,6 +29,9 @@ public class AchievementData : ConfigDataBase
     public int RewardGold;
 
     public override uint Key() => ID;
+
+    /// <summary>What is wrong with the target, or null: the achievements screen divides by it, so it must be above 0.</summary>
+    public string? TargetProblem() => Param > 0 ? null : $"AchievementData {ID}: the target (Param) is {Param}; it must be above 0";
 }
 
 /// <summary>One milestone of completed achievements, paying extra items per game.</summary>
@@ -51,6 +54,13 @@ public class AchieveRewardData : ConfigDataBase
 [Serializable]
 public class AchievementDataConfig : ConfigBase<AchievementData>
 {
+    /// <summary>The first achievement whose target the screen cannot divide by, or null.</summary>
+    public override string? ContentProblem()
+    {
+        foreach (var row in GetDataList())
+            if (row.TargetProblem() is { } problem) return problem;
+        return null;
+    }
 }
 
 [Serializable]

@@ -7,6 +7,9 @@ public interface IConfigTable
 {
     /// <summary>Number of records.</summary>
     int Count { get; }
+
+    /// <summary>Why the records cannot serve the game although they loaded, or null when they can.</summary>
+    string? ContentProblem();
 }
 
 /// <summary>A read-only table of records keyed by id, kept in the order in which its asset stores them.</summary>
@@ -22,6 +25,9 @@ public abstract class ConfigBase<T> : IConfigTable where T : ConfigDataBase
 
     /// <summary>Number of records.</summary>
     public int Count => m_Datas.Count;
+
+    /// <summary>Why the records cannot serve the game although they loaded, or null; most tables ask nothing more.</summary>
+    public virtual string? ContentProblem() => null;
 
     /// <summary>The record stored under <paramref name="key"/>, or null (logged) when there is none.</summary>
     public T? GetData(uint key)

@@ -60,7 +60,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         StoreGoldData = null;
         SignData = null;
         OnlineGiftData = null;
-        return Load(nameof(ConstStringData), () => ConstStringData = LoadConfig<ConstStringDataConfig, Config.ConstStringData>())
+        var loaded = Load(nameof(ConstStringData), () => ConstStringData = LoadConfig<ConstStringDataConfig, Config.ConstStringData>())
             && Load(nameof(ConstStringDataCN), () => ConstStringDataCN = LoadConfig<ConstStringDataCNConfig, Config.ConstStringDataCN>())
             && Load(nameof(ConstStringDataDE), () => ConstStringDataDE = LoadConfig<ConstStringDataDEConfig, Config.ConstStringDataDE>())
             && Load(nameof(AchievementData), () => AchievementData = LoadConfig<AchievementDataConfig, Config.AchievementData>())
@@ -70,6 +70,15 @@ public sealed class ConfigManager : Singleton<ConfigManager>
             && Load(nameof(StoreGoldData), () => StoreGoldData = LoadConfig<StoreGoldDataConfig, Config.StoreGoldData>())
             && Load(nameof(SignData), () => SignData = LoadConfig<SignDataConfig, Config.SignData>())
             && Load(nameof(OnlineGiftData), () => OnlineGiftData = LoadConfig<OnlineGiftDataConfig, Config.OnlineGiftData>());
+        // Tables decoded ahead but not reached (after a failure) belong to this load only; their
+        // failures, if any, were this load's business and are not reported again later.
+        lock (_prefetched)
+        {
+            foreach (var left in _prefetched.Values)
+                left.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            _prefetched.Clear();
+        }
+        return loaded;
     }
 
     private bool Load(string table, Func<object?> load)
@@ -84,6 +93,10 @@ public sealed class ConfigManager : Singleton<ConfigManager>
                 // A table without records leaves every look-up in it empty: blank texts, no items.
                 case IConfigTable { Count: 0 }:
                     cause = $"the table {table} holds no records";
+                    break;
+                // Records the game would divide by zero with (an achievement's target) stop the start-up here, not a screen later.
+                case IConfigTable checkedTable when checkedTable.ContentProblem() is { } problem:
+                    cause = problem;
                     break;
                 case not null:
                     return true;
@@ -106,14 +119,58 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         return false;
     }
 
+    private readonly Dictionary<string, Task<object?>> _prefetched = new();
+
+    /// <summary>
+    /// Starts reading and decoding the ten tables on worker threads (the program calls it first thing);
+    /// <see cref="LoadConfig()"/> then takes each decoded table in its turn and runs its post-load step
+    /// there, so the tables appear, and their post-load messages are written, in the same order as without.
+    /// </summary>
+    public void PrefetchTables()
+    {
+        Prefetch<ConstStringDataConfig, Config.ConstStringData>();
+        Prefetch<ConstStringDataCNConfig, Config.ConstStringDataCN>();
+        Prefetch<ConstStringDataDEConfig, Config.ConstStringDataDE>();
+        Prefetch<AchievementDataConfig, Config.AchievementData>();
+        Prefetch<AchieveRewardDataConfig, Config.AchieveRewardData>();
+        Prefetch<ItemDataConfig, Config.ItemData>();
+        Prefetch<StoreItemDataConfig, Config.StoreItemData>();
+        Prefetch<StoreGoldDataConfig, Config.StoreGoldData>();
+        Prefetch<SignDataConfig, Config.SignData>();
+        Prefetch<OnlineGiftDataConfig, Config.OnlineGiftData>();
+    }
+
+    private void Prefetch<T, F>() where T : ConfigBase<F>, new() where F : ConfigDataBase, new()
+    {
+        var path = PathOf<F>();
+        var read = ReadAsset;
+        lock (_prefetched)
+        {
+            if (!_prefetched.ContainsKey(path)) _prefetched[path] = Task.Run(() => (object?)ReadTable<T, F>(path, read));
+        }
+    }
+
+    private static string PathOf<F>() => string.Format("Config/{0}", typeof(F).Name);
+
     /// <summary>Reads the table <typeparamref name="T"/> from the asset "Config/" + the record class's name. Throws <see cref="ConfigLoadException"/>.</summary>
     public T? LoadConfig<T, F>() where T : ConfigBase<F>, new() where F : ConfigDataBase, new()
     {
-        var path = string.Format("Config/{0}", typeof(F).Name);
+        var path = PathOf<F>();
+        Task<object?>? prefetched;
+        lock (_prefetched) _prefetched.Remove(path, out prefetched);
+        // A failure of the worker comes out here, as it would have from reading it now.
+        var table = prefetched is null ? ReadTable<T, F>(path, ReadAsset) : (T?)prefetched.GetAwaiter().GetResult();
+        table?.DeserializeDataMember();
+        return table;
+    }
+
+    /// <summary>Reads and decodes one table without its post-load step; any thread.</summary>
+    private static T? ReadTable<T, F>(string path, Func<string, byte[]?> readAsset) where T : ConfigBase<F>, new() where F : ConfigDataBase, new()
+    {
         byte[]? bytes;
         try
         {
-            bytes = ReadAsset(path);
+            bytes = readAsset(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -122,7 +179,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         if (bytes is null) throw new ConfigLoadException("the file is missing");
         if (bytes.Length == 0) throw new ConfigLoadException("the file is empty");
         using var stream = new MemoryStream(bytes, writable: false);
-        return LoadConfig<T, F>(stream);
+        return TableReader.Read<T, F>(stream);
     }
 
     /// <summary>Reads the table <typeparamref name="T"/> from <paramref name="stream"/>; null for a null stream. Throws <see cref="ConfigLoadException"/>.</summary>

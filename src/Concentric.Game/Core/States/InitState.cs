@@ -9,8 +9,11 @@ public sealed class InitState : State
 
     public override void Enter()
     {
+        Main.Step("LoadGameData");
         LoadGameData();
+        Main.Step("PreloadAtlas");
         PreloadedRes();
+        Main.Step("MenuState");
         Main.Instance.ChangeState(MenuState.StateName);
     }
 

@@ -40,8 +40,11 @@ public sealed class MenuState : State
     public override void Enter()
     {
         UIManager.Instance.ShowGameUI("MenuUINewUI", Array.Empty<object>());
+        Main.Step("ResBarUI");
         UIManager.Instance.ShowGameUI("ResBarUI", Array.Empty<object>());
+        Main.Step("Music");
         SoundManager.Instance.PlayerBG("GameBgm");
+        Main.Step("Banner");
         GameADManager.Instance.ShowBannerAd("main", true);
         currentTime = Main.GameTime;
     }

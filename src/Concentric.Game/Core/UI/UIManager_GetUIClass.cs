@@ -54,6 +54,8 @@ public static class ScreenRegistry
             ["SignUI"] = () => new Economy.SignUI(),
             ["GiftUI"] = () => new Economy.GiftUI(),
             ["NextDayGiftUI"] = () => new Economy.NextDayGiftUI(),
+            ["AchievementUI"] = () => new Economy.AchievementUI(),
+            ["AchieveTipUI"] = () => new Economy.AchieveTipUI(),
         };
         foreach (var (name, make) in TestScreens) map[name] = make;
         return map;

@@ -55,10 +55,22 @@ public sealed class SoundAssetTests
         }
     }
 
+    /// <summary>The music decoded once for all the tests here (72 s of samples).</summary>
+    private static readonly Lazy<WavData> DecodedMusic = new(() => OggVorbisFile.DecodeAll(Path.Combine(SoundFolder, Manifest.FileOf("GameBgm")!)));
+
+    /// <summary>The samples of a sound file as the game plays them: a WAV as stored, an Ogg Vorbis file decoded.</summary>
+    private static WavData Read(string file)
+    {
+        if (file == Manifest.FileOf("GameBgm")) return DecodedMusic.Value;
+        var path = Path.Combine(SoundFolder, file);
+        return file.EndsWith(".ogg", StringComparison.Ordinal) ? OggVorbisFile.DecodeAll(path) : WavFile.Read(File.ReadAllBytes(path));
+    }
+
     [Fact]
     public void Folder_holds_exactly_the_manifest_files()
     {
-        var onDisk = Directory.GetFiles(SoundFolder, "*.wav").Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        var onDisk = Directory.GetFiles(SoundFolder, "*.wav").Concat(Directory.GetFiles(SoundFolder, "*.ogg"))
+            .Select(Path.GetFileName).Order(StringComparer.Ordinal);
         Assert.Equal(Manifest.Files.Values.Order(StringComparer.Ordinal), onDisk);
     }
 
@@ -66,7 +78,7 @@ public sealed class SoundAssetTests
     [MemberData(nameof(Files))]
     public void File_is_pcm16_at_a_standard_rate_and_peaks_below_minus_one_dbfs(string name, string file)
     {
-        var wav = WavFile.Read(File.ReadAllBytes(Path.Combine(SoundFolder, file)));
+        var wav = Read(file);
         Assert.Contains(wav.SampleRate, new[] { 44100, 48000 });
         int peak = wav.Samples.Max(s => Math.Abs((int)s));
         double peakDb = 20 * Math.Log10(peak / 32768.0);
@@ -74,9 +86,46 @@ public sealed class SoundAssetTests
     }
 
     [Fact]
+    public void Music_is_streamed_from_a_compressed_file()
+    {
+        var clip = new SoundBank(SoundFolder).Load("GameBgm")!;
+        Assert.True(clip.IsStreamed);
+        Assert.EndsWith(".ogg", Manifest.FileOf("GameBgm"));
+        // Its length comes from the file's last page without decoding, and is the decoded length.
+        var decoded = Read(Manifest.FileOf("GameBgm")!);
+        Assert.Equal(decoded.Samples.Length / decoded.Channels, clip.FrameCount);
+        Assert.Equal((decoded.SampleRate, decoded.Channels), (clip.SampleRate, clip.Channels));
+        Assert.True(new FileInfo(Path.Combine(SoundFolder, Manifest.FileOf("GameBgm")!)).Length < decoded.Samples.Length / 4,
+            "the compressed music should be far smaller than its samples");
+    }
+
+    /// <summary>What a player hears over the joint of the loop: the streamed clip read to its end, rewound, and read on.</summary>
+    private static short[] AcrossTheJoint(AudioClip clip, int frames)
+    {
+        using var stream = clip.OpenStream();
+        var buffer = new short[4096 * clip.Channels];
+        var tail = new List<short>();
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            tail.AddRange(buffer.AsSpan(0, n));
+            if (tail.Count > 2 * frames * clip.Channels) tail.RemoveRange(0, tail.Count - frames * clip.Channels);
+        }
+        stream.Rewind();
+        var head = new short[frames * clip.Channels];
+        Assert.Equal(head.Length, stream.Read(head));
+        return tail.Skip(tail.Count - frames * clip.Channels).Concat(head).ToArray();
+    }
+
+    [Fact]
     public void Music_loop_joins_without_a_jump()
     {
-        var wav = WavFile.Read(File.ReadAllBytes(Path.Combine(SoundFolder, Manifest.FileOf("GameBgm")!)));
+        var wav = Read(Manifest.FileOf("GameBgm")!);
+        // The streamed loop starts again exactly where the file starts: the rewind loses and repeats nothing.
+        var clip = new SoundBank(SoundFolder).Load("GameBgm")!;
+        var joint = AcrossTheJoint(clip, 64);
+        Assert.Equal(wav.Samples[^(64 * wav.Channels)..], joint[..(64 * wav.Channels)]);
+        Assert.Equal(wav.Samples[..(64 * wav.Channels)], joint[(64 * wav.Channels)..]);
         var x = wav.Samples;
         int ch = wav.Channels;
         Assert.True(x.Length / ch / wav.SampleRate >= 60, "the loop should be at least a minute long");
@@ -106,7 +155,7 @@ public sealed class SoundAssetTests
 
     private static double LoudestWindowDb(string name)
     {
-        var wav = WavFile.Read(File.ReadAllBytes(Path.Combine(SoundFolder, Manifest.FileOf(name)!)));
+        var wav = Read(Manifest.FileOf(name)!);
         int w = wav.SampleRate / 20 * wav.Channels;
         double best = 0;
         for (int s = 0; s + w <= wav.Samples.Length; s += w / 5)

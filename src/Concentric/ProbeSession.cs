@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Numerics;
+using Concentric.Desktop;
+using Concentric.Engine.Scenes;
+using Concentric.Game.Board;
+using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Play;
+
+namespace Concentric;
+
+/// <summary>
+/// The scripted session of the start-up probe ("session:MINUTES"): round after round, each mode's
+/// play screen for a minute of moves (press a tray piece, drag it over the first cell where it fits,
+/// release, wait for the clears and the deal; a new game when one ends), then the menu for a few
+/// seconds. The pointer is written into the frame's input before the event system reads it, so the
+/// real mouse plays no part. Every minute it prints the resident memory and the managed heap.
+/// </summary>
+internal sealed class ProbeSession : ISceneSystem
+{
+    private const int DragFrames = 10;
+    private const float SettleSeconds = 1.5f;
+    private const float MinutePerMode = 60f;
+    private const float MenuSeconds = 5f;
+
+    private readonly DesktopHost _host;
+    private readonly double _minutes;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private IEnumerator<object?>? _script;
+    private double _nextReport;
+    private int _moves, _clearsSeen;
+
+    private ProbeSession(DesktopHost host, double minutes)
+    {
+        _host = host;
+        _minutes = minutes;
+    }
+
+    public static void Attach(DesktopHost host, double minutes) => host.Scene.AddSystem(new ProbeSession(host, minutes));
+
+    public FramePhase Phase => FramePhase.Pointer;
+
+    public void Run(Scene scene)
+    {
+        if (_wall.Elapsed.TotalSeconds >= _nextReport)
+        {
+            Report();
+            _nextReport += 60;
+        }
+        if (_wall.Elapsed.TotalMinutes >= _minutes)
+        {
+            Report();
+            _host.Exit();
+            return;
+        }
+        if (_script is null)
+        {
+            if (Main.Instance.StateMachine.CurrentState() is not MenuState) return;
+            _script = Script(scene).GetEnumerator();
+        }
+        _script.MoveNext();
+    }
+
+    private void Report()
+    {
+        var process = Process.GetCurrentProcess();
+        Console.WriteLine($"session {_wall.Elapsed.TotalMinutes:F1} min: rss {process.WorkingSet64 / 1048576.0:F0} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, " +
+                          $"{_moves} moves, {_clearsSeen} scoring moves");
+    }
+
+    /// <summary>One step per frame.</summary>
+    private IEnumerable<object?> Script(Scene scene)
+    {
+        for (var round = 0; ; round++)
+        {
+            foreach (var mode in new[] { GameMode.Classic, GameMode.Double, GameMode.OneRing })
+            {
+                PlayerData.Instance.GameMode = mode;
+                Main.Instance.ChangeState(GameState.StateName);
+                foreach (var _ in Wait(scene, 2f)) yield return null;
+                var screen = (GamePlayScreen)UIManager.Instance.GetOpenedUI(GameState.PlayScreenName(mode))!;
+                var until = scene.Clock.Time + MinutePerMode;
+                while (scene.Clock.Time < until)
+                {
+                    if (FirstMove(screen) is not { } move)
+                    {
+                        screen.ResetGame();
+                        foreach (var _ in Wait(scene, SettleSeconds)) yield return null;
+                        continue;
+                    }
+                    var scoreBefore = PlayerData.Instance.CurrentScore;
+                    foreach (var _ in Drag(scene, move.Piece, move.Cell)) yield return null;
+                    foreach (var _ in Wait(scene, SettleSeconds)) yield return null;
+                    _moves++;
+                    if (PlayerData.Instance.CurrentScore != scoreBefore) _clearsSeen++;
+                }
+                // As the play screen's back button does.
+                UIManager.Instance.CloseGameUI(GameState.PlayScreenName(mode), null);
+                Main.Instance.ChangeState(MenuState.StateName);
+                foreach (var _ in Wait(scene, MenuSeconds)) yield return null;
+            }
+        }
+    }
+
+    private static IEnumerable<object?> Wait(Scene scene, float seconds)
+    {
+        var until = scene.Clock.Time + seconds;
+        while (scene.Clock.Time < until) yield return null;
+    }
+
+    /// <summary>Window position (design units, y down) of a canvas point.</summary>
+    private static Vector2 ToScreen(Vector2 canvas) => new(canvas.X, Scene.DesignSize.Y - canvas.Y);
+
+    private static IEnumerable<object?> Drag(Scene scene, DragBlock piece, ChessesItem cell)
+    {
+        var input = scene.Input;
+        var from = ToScreen(piece.Placement.Position);
+        // The piece rides 120 units above the finger.
+        var to = ToScreen(cell.Placement.Position - new Vector2(0, 120));
+        input.PointerPosition = from;
+        input.PointerHeld = true;
+        input.PointerPressed = true;
+        yield return null;
+        for (var i = 1; i <= DragFrames; i++)
+        {
+            input.PointerPosition = Vector2.Lerp(from, to, i / (float)DragFrames);
+            input.PointerHeld = true;
+            yield return null;
+        }
+        input.PointerPosition = to;
+        input.PointerHeld = false;
+        input.PointerReleased = true;
+        yield return null;
+    }
+
+    /// <summary>The first tray piece and the first cell, in board order, where it fits.</summary>
+    private static (DragBlock Piece, ChessesItem Cell)? FirstMove(GamePlayScreen screen)
+    {
+        if (PlayerData.Instance.GameState == GamePlayState.GameOver) return null;
+        foreach (var piece in screen.Blocks)
+        {
+            if (piece.Used) continue;
+            foreach (var (_, cell) in screen.Maps.OrderBy(p => p.Key))
+                if (cell.CheckCanPutOn(piece.Data)) return (piece, cell);
+        }
+        return null;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Runtime;
+using Concentric.Engine.Diagnostics;
+
+namespace Concentric;
+
+/// <summary>
+/// The runtime's start-up profile: each start records which methods it compiled, and the next start
+/// compiles them on other cores before the main thread reaches them, so that the window opens and
+/// the menu is built without waiting on the compiler. The profile is a cache: losing it only makes
+/// one start slower.
+/// </summary>
+internal static class StartupJit
+{
+    public const string ProfileName = "startup.jitprofile";
+
+    public static void Start(string cacheFolder)
+    {
+        try
+        {
+            Directory.CreateDirectory(cacheFolder);
+            ProfileOptimization.SetProfileRoot(cacheFolder);
+            ProfileOptimization.StartProfile(ProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"start-up profile not used ({e.Message})");
+        }
+    }
+}

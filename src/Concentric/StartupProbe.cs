@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Runtime;
+using Concentric.Desktop;
+using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+
+namespace Concentric;
+
+/// <summary>
+/// The measuring end of bench/startup-probe.sh, asked for through CONCENTRIC_PROBE; without it
+/// nothing here runs. "startup" prints the time from process start to the first frame drawn in the
+/// menu, and where it went, then quits; "idle:SECONDS" stays that long on the menu and prints the
+/// frame rate, the processor time per frame and the resident memory; "play:SECONDS" does the same
+/// on the classic play screen; "menu" says "menu shown" at the first menu frame and goes on;
+/// "session:MINUTES" plays a scripted session and prints the memory every minute (<see cref="ProbeSession"/>).
+/// </summary>
+internal static class StartupProbe
+{
+    public static string? Mode => Environment.GetEnvironmentVariable("CONCENTRIC_PROBE");
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>Starts noting the steps of start-up (called first thing in Program).</summary>
+    public static void Begin()
+    {
+        if (Mode is null) return;
+        var steps = new List<(string Name, double At, long Jitted)>();
+        Steps = steps;
+        steps.Add(("Program", SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount()));
+        Main.StartupTrace = Mark;
+        DesktopHost.StartupTrace = Mark;
+    }
+
+    /// <summary>Notes the start of a step of start-up.</summary>
+    public static void Mark(string name)
+    {
+        Steps?.Add((name, SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount()));
+    }
+
+    private static List<(string Name, double At, long Jitted)>? Steps;
+
+    /// <summary>Hooks the window's frames when a probe was asked for.</summary>
+    public static void Attach(DesktopHost host)
+    {
+        var mode = Mode;
+        if (mode is null) return;
+        if (mode == "startup") AttachStartup(host);
+        else if (mode == "menu") AttachMenu(host);
+        else if (mode.StartsWith("session:", StringComparison.Ordinal)) ProbeSession.Attach(host, double.Parse(mode[8..], System.Globalization.CultureInfo.InvariantCulture));
+        else if (mode.StartsWith("idle:", StringComparison.Ordinal)) AttachIdle(host, double.Parse(mode[5..]), play: false);
+        else if (mode.StartsWith("play:", StringComparison.Ordinal)) AttachIdle(host, double.Parse(mode[5..]), play: true);
+        else Console.Error.WriteLine($"probe: unknown mode \"{mode}\"");
+    }
+
+    private static bool InMenu() =>
+        Main.Instance.StateMachine.CurrentState() is MenuState && Concentric.Game.Core.UI.UIManager.Instance.GetOpenedUI("MenuUINewUI") is not null;
+
+    private static void AttachStartup(DesktopHost host)
+    {
+        host.FrameDrawn += h =>
+        {
+            if (!InMenu()) return;
+            var at = SinceProcessStart();
+            var steps = Steps ?? new();
+            steps.Add(("end", at, System.Runtime.JitInfo.GetCompiledMethodCount()));
+            for (var i = 0; i + 1 < steps.Count; i++)
+                Console.Error.WriteLine($"step {steps[i].Name,-16} {steps[i + 1].At - steps[i].At,6:F0} ms {steps[i + 1].Jitted - steps[i].Jitted,5} methods compiled");
+            Console.Error.WriteLine($"compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms (all threads)");
+            Console.WriteLine($"first menu frame {at:F0} ms (frame {h.FramesDrawn})");
+            h.Exit();
+        };
+    }
+
+    private static void AttachMenu(DesktopHost host)
+    {
+        var said = false;
+        host.FrameDrawn += _ =>
+        {
+            if (said || !InMenu()) return;
+            said = true;
+            Console.WriteLine("menu shown");
+        };
+    }
+
+    private static void AttachIdle(DesktopHost host, double seconds, bool play)
+    {
+        var process = Process.GetCurrentProcess();
+        double startWall = 0;
+        TimeSpan startCpu = default;
+        int startFrame = 0, phase = 0;
+        host.FrameDrawn += h =>
+        {
+            var now = SinceProcessStart();
+            switch (phase)
+            {
+                case 0 when InMenu():
+                    if (play)
+                    {
+                        Concentric.Game.Data.PlayerData.Instance.GameMode = Concentric.Game.Core.GameMode.Classic;
+                        Main.Instance.ChangeState(GameState.StateName);
+                    }
+                    phase = 1;
+                    startWall = now + 3000; // settle: openings, first deal, music start
+                    break;
+                case 1 when now >= startWall:
+                    process.Refresh();
+                    startCpu = process.TotalProcessorTime;
+                    startFrame = h.FramesDrawn;
+                    startWall = now;
+                    phase = 2;
+                    break;
+                case 2 when now - startWall >= seconds * 1000:
+                    process.Refresh();
+                    var frames = h.FramesDrawn - startFrame;
+                    var cpu = (process.TotalProcessorTime - startCpu).TotalMilliseconds;
+                    var wall = now - startWall;
+                    var gc = GC.GetGCMemoryInfo();
+                    Console.WriteLine(
+                        $"{(play ? "play" : "menu")}: {frames / (wall / 1000):F1} frames/s, cpu {cpu / frames:F2} ms/frame, " +
+                        $"{cpu / wall:F2} cores, rss {process.WorkingSet64 / 1048576.0:F0} MiB (managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB, " +
+                        $"committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB) at {now / 1000:F0} s");
+                    h.Exit();
+                    break;
+            }
+        };
+    }
+}
