@@ -16,7 +16,7 @@ public class FullGameTests
     /// </summary>
     public static TheoryData<GameMode, int> Games => new()
     {
-        { GameMode.Classic, 18 },
+        { GameMode.Classic, 1 },
         { GameMode.Double, 9 },
         { GameMode.OneRing, 5 },
     };

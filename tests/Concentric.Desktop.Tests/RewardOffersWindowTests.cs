@@ -1,0 +1,94 @@
+using Concentric.Game.Core;
+using Concentric.Game.Core.States;
+using Concentric.Game.Core.UI;
+using Concentric.Game.Data;
+using Concentric.Game.Play;
+
+namespace Concentric.Desktop.Tests;
+
+/// <summary>The reward chest and the online-gift button of the play screens in the real window. Set CONCENTRIC_SCREENSHOTS to a folder to keep the pictures.</summary>
+[Collection(WindowFixture.Collection)]
+public sealed class RewardOffersWindowTests(WindowFixture window) : WindowTest(window)
+{
+    private readonly int _gold = PlayerData.Instance.GoldNum;
+    private readonly (bool, bool, bool) _free = (PlayerData.Instance.isClassicWatchAd, PlayerData.Instance.isDoubleWatchAd, PlayerData.Instance.isOneWatchAd);
+
+    public override void Dispose()
+    {
+        var data = PlayerData.Instance;
+        // The other window tests find the coins and the free chests as they were.
+        data.ChangeGold(_gold - data.GoldNum, false);
+        (data.isClassicWatchAd, data.isDoubleWatchAd, data.isOneWatchAd) = _free;
+        data.SaveClassicWatchAd();
+        data.SaveDoubleWatchAd();
+        data.SaveOneWatchAd();
+        data.GameState = GamePlayState.Ready;
+        base.Dispose();
+    }
+
+    // The design picture (720×1280, y from the top).
+    private static (int R, int G, int B) At((int W, int H, byte[] Rgba) shot, double x, double y)
+    {
+        var i = ((int)y * shot.W + (int)x) * 4;
+        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Classic, "GameClassicModeUINewUI")]
+    [InlineData(GameMode.Double, "GameDoubleModeUINewUI")]
+    [InlineData(GameMode.OneRing, "GameOneRingModeUINewUI")]
+    public void TheChestSlidesInBesideTheBoard_PaysItsFreeCoins_AndLeaves_WhileTheGiftButtonCountsDown(GameMode mode, string screenName)
+    {
+        var data = PlayerData.Instance;
+        data.GameMode = mode;
+        data.GameState = GamePlayState.Ready;
+        Main.Instance.ChangeState(GameState.StateName);
+        RunFor(1.0f);
+        var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screenName)!;
+        var chest = play.Chest!;
+        var gift = play.OnlineGift!;
+
+        // The gift button counts down beside the coin bar.
+        Assert.True(gift.SceneObject.ActiveInHierarchy);
+        Assert.Matches(@"^\d\d:\d\d$", gift.text_gifttime!.Content);
+        var before = Window.Shot($"Reward-{mode}-Out");
+
+        // A score in the first band brings the chest, which the fresh profile's board pays for without a video.
+        play.ChangeScore(120);
+        play.RefreshScore();
+        RunFor(0.25f);
+        Save($"Reward-{mode}-Sliding");
+        RunFor(0.5f);
+        Assert.True(chest.isCanWatchAd);
+        var shown = Window.Shot($"Reward-{mode}-In");
+        Window.Host.ResizeWindow(360, 640);
+        RunFor(0.1f);
+        Save($"Reward-{mode}-In-Small");
+        Window.Host.ResizeWindow(WindowFixture.Width, WindowFixture.Height);
+        RunFor(0.1f);
+
+        // Where the chest stands, its gold now covers the dark background of the screen without it.
+        var (cx, cy) = (720 - 57, RewardChestCentreFromTop);
+        var (r0, g0, b0) = At(before, cx, cy);
+        var (r1, g1, b1) = At(shown, cx, cy);
+        Assert.True(r1 > r0 + 60 && r1 > b1, $"no chest at its place: {(r0, g0, b0)} then {(r1, g1, b1)}");
+
+        var free = mode switch
+        {
+            GameMode.Double => data.isDoubleWatchAd,
+            GameMode.OneRing => data.isOneWatchAd,
+            _ => data.isClassicWatchAd,
+        };
+        var gold = data.GoldNum;
+        chest.TreasureBoxBtn!.OnClick.Invoke();
+        if (free) Assert.Equal(gold + RewardChest.RewardCoins, data.GoldNum);
+        RunFor(0.3f);
+        Save($"Reward-{mode}-Paid");
+        RunFor(0.4f);
+        Assert.False(chest.IsShown);
+        Save($"Reward-{mode}-Gone");
+    }
+
+    // The chest hangs from 402 units below the top; its middle is half its height lower.
+    private const double RewardChestCentreFromTop = 402 + 60;
+}
