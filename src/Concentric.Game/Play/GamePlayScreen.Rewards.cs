@@ -8,6 +8,13 @@ public abstract partial class GamePlayScreen
     private RewardChest? _chest;
     private OnlineGiftButton? _onlineGift;
 
+    /// <summary>The paths of the two offers under the screen root, for the layout check.</summary>
+    public static readonly string[] RewardPaths =
+    {
+        RewardChest.ContainerPath, RewardChest.ContainerPath + "/" + RewardChest.ButtonPath,
+        OnlineGiftButton.ButtonPath, OnlineGiftButton.ButtonPath + "/" + OnlineGiftButton.LabelPath,
+    };
+
     /// <summary>The reward chest, when the layout has one.</summary>
     public RewardChest? Chest => _chest;
 
@@ -16,7 +23,7 @@ public abstract partial class GamePlayScreen
 
     private void InitTreasureBox()
     {
-        _chest = UIRoot!.Find("TreasureBoxCountDown")?.GetComponent<RewardChest>();
+        _chest = UIRoot!.Find(RewardChest.ContainerPath)?.GetComponent<RewardChest>();
         _chest?.InitTreasureBox(Settings);
     }
 
@@ -38,7 +45,7 @@ public abstract partial class GamePlayScreen
 
     private void BindOnlineGiftCom()
     {
-        _onlineGift = UIRoot!.Find("OnlineGiftBtn")?.GetComponent<OnlineGiftButton>();
+        _onlineGift = UIRoot!.Find(OnlineGiftButton.ButtonPath)?.GetComponent<OnlineGiftButton>();
         _onlineGift?.BindOnlineGiftCom();
     }
 

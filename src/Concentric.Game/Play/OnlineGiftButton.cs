@@ -16,6 +16,9 @@ namespace Concentric.Game.Play;
 /// </summary>
 public sealed class OnlineGiftButton : Component
 {
+    /// <summary>The button's path under the screen root, and its label's under the button.</summary>
+    public const string ButtonPath = "OnlineGiftBtn", LabelPath = "Text_GiftTime";
+
     /// <summary>The gift pop-up.</summary>
     public const string GiftScreenName = "GiftUI";
 
@@ -38,7 +41,7 @@ public sealed class OnlineGiftButton : Component
     public void BindOnlineGiftCom()
     {
         Btn_OnlineGiftBtn = SceneObject.GetComponent<Button>();
-        text_gifttime = SceneObject.Find("Text_GiftTime")?.GetComponent<Text>();
+        text_gifttime = SceneObject.Find(LabelPath)?.GetComponent<Text>();
         OnlineGiftBtnAnimator = SceneObject.GetComponent<AwardTipAnimator>();
         Btn_OnlineGiftBtn?.OnClick.AddListener(BtnEvnt_OnlineGiftBtn);
     }

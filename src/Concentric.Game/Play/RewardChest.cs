@@ -19,6 +19,9 @@ namespace Concentric.Game.Play;
 /// </summary>
 public sealed class RewardChest : Component
 {
+    /// <summary>Its container's path under the screen root, and the chest's under the container.</summary>
+    public const string ContainerPath = "TreasureBoxCountDown", ButtonPath = "TreasureBoxBtn";
+
     /// <summary>Seconds the chest stays out.</summary>
     public const int MaxCountDownTime = 60;
 
@@ -80,7 +83,7 @@ public sealed class RewardChest : Component
     {
         _settings = settings;
         Txt_TreasureBoxCountDown = SceneObject.GetComponent<Text>();
-        var button = SceneObject.Find("TreasureBoxBtn");
+        var button = SceneObject.Find(ButtonPath);
         TreasureBoxBtn = button?.GetComponent<Button>();
         watchedAdBtnAnimator = button?.GetComponent<AwardTipAnimator>();
         TreasureBoxBtn?.OnClick.AddListener(BtnEvntWatchAD);
