@@ -16,7 +16,7 @@ public class FullGameTests
     /// </summary>
     public static TheoryData<GameMode, int> Games => new()
     {
-        { GameMode.Classic, 1 },
+        { GameMode.Classic, 18 },
         { GameMode.Double, 9 },
         { GameMode.OneRing, 5 },
     };

@@ -31,11 +31,25 @@ public sealed class AwardTipAnimator : Component
         }
         State = stateName;
         Stop();
-        if (stateName == Idle) return;
+        if (stateName == Shake) Wobble();
+    }
+
+    /// <summary>The wobble's turns in degrees, each reached in <see cref="TurnSeconds"/>, back upright at the end.</summary>
+    private static readonly float[] Turns = { 14, -12, 8, -4, 0 };
+
+    public const float TurnSeconds = 0.1f;
+
+    // Apart from Play, so that holding a badge still (a count-down does it every second) makes no garbage.
+    // The same turns every time: a wobble drawn at random could come out too small to see, and would take
+    // its numbers from the game's random source, which deals the pieces.
+    private void Wobble()
+    {
         var p = Placement;
         var tweens = Scene.Tweens;
-        _loop = tweens.Sequence()
-            .Append(tweens.Shake(() => p.LocalRotation, r => p.LocalRotation = r, 0.5f, 14, 8, 0))
+        var wobble = tweens.Sequence();
+        foreach (var turn in Turns)
+            wobble.Append(tweens.To(() => p.LocalRotation, r => p.LocalRotation = r, turn, TurnSeconds).SetEase(Ease.InOutQuad));
+        _loop = wobble
             .AppendInterval(Interval)
             .SetLoops(-1, LoopType.Restart)
             .SetTarget(SceneObject);
