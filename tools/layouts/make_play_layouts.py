@@ -6,7 +6,7 @@ after changing a position or a size and commit the YAML it writes."""
 import math
 import os
 
-from layout_parts import coin_counter, indent, q, ring_images
+from layout_parts import coin_counter, indent, q, ring_images, round_button
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", "UI")
 
@@ -157,26 +157,14 @@ def reward_chest():
 
 def online_gift_button():
     """The online-gift button at the top right, in the coin bar's row, its count-down to its left."""
-    return f"""  - name: OnlineGiftBtn
-    active: false
-    anchors: top-right
-    pos: [-60, -58]
-    size: [88, {88 * 118 / 112:g}]
-    components:
-      - Image: {{Sprite: btn_round_gold, PreserveAspect: true}}
-      - UIButton
-      - AwardTipAnimator
-      - OnlineGiftButton
-    children:
-      - name: Icon
-        size: [54, 54]
-        components:
-          - Image: {{Sprite: icon_gift, RaycastTarget: false, PreserveAspect: true}}
-      - name: Text_GiftTime
-        pos: [-112, 2]
-        size: [130, 44]
-        components:
-          - Text: {{Content: "", FontSize: 32, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099", Alignment: MiddleRight, RaycastTarget: false}}"""
+    label = """
+    - name: Text_GiftTime
+      pos: [-112, 2]
+      size: [130, 44]
+      components:
+        - Text: {Content: "", FontSize: 32, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099", Alignment: MiddleRight, RaycastTarget: false}"""
+    return indent(round_button("OnlineGiftBtn", (-60, -58), "btn_round_gold", "icon_gift", size=88, anchors="top-right",
+                               extra=label, active=False, components=("AwardTipAnimator", "OnlineGiftButton")), 2)
 
 
 def screen(name, cells, board_size, pieces, background):

@@ -182,7 +182,7 @@ public sealed class RewardChest : Component
 
     // ================= the tap and the reward =================
 
-    /// <summary>A tap on the chest: a free chest pays at once; otherwise the video, or, with none ready, a toast and the chest leaves.</summary>
+    /// <summary>A tap on the chest: a free chest pays at once; otherwise the video, or, with none ready, toast 71 and the chest leaves.</summary>
     public void BtnEvntWatchAD()
     {
         if (!isCanWatchAd) return;
@@ -192,15 +192,12 @@ public sealed class RewardChest : Component
             WatchAdBack(VideoScene);
             return;
         }
-        if (Ads.HasAwardVideoAD(VideoScene))
+        if (Ads.OfferAwardVideo(VideoScene, VideoStatisticsScene))
         {
-            watchedAdCount++;
-            GameAnalyticsManager.Instance.ShowIncentivizedStatistics(VideoStatisticsScene);
             // The chest stays out until the video's answer or the end of its time.
-            Ads.PlayAwardVideo(VideoScene);
+            watchedAdCount++;
             return;
         }
-        HintManager.Instance.ShowHint(CommonFunction.GetConstString(GameADManager.NoVideoTextId));
         ExitTreasureBox();
     }
 
