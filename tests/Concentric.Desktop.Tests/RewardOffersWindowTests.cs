@@ -26,13 +26,6 @@ public sealed class RewardOffersWindowTests(WindowFixture window) : WindowTest(w
         base.Dispose();
     }
 
-    // The design picture (720×1280, y from the top).
-    private static (int R, int G, int B) At((int W, int H, byte[] Rgba) shot, double x, double y)
-    {
-        var i = ((int)y * shot.W + (int)x) * 4;
-        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
-    }
-
     [Theory]
     [InlineData(GameMode.Classic, "GameClassicModeUINewUI")]
     [InlineData(GameMode.Double, "GameDoubleModeUINewUI")]
@@ -61,34 +54,22 @@ public sealed class RewardOffersWindowTests(WindowFixture window) : WindowTest(w
         RunFor(0.5f);
         Assert.True(chest.isCanWatchAd);
         var shown = Window.Shot($"Reward-{mode}-In");
-        Window.Host.ResizeWindow(360, 640);
-        RunFor(0.1f);
-        Save($"Reward-{mode}-In-Small");
-        Window.Host.ResizeWindow(WindowFixture.Width, WindowFixture.Height);
-        RunFor(0.1f);
+        AtSize(360, 640, () => Save($"Reward-{mode}-In-Small"));
 
-        // Where the chest stands, its gold now covers the dark background of the screen without it.
-        var (cx, cy) = (720 - 57, RewardChestCentreFromTop);
-        var (r0, g0, b0) = At(before, cx, cy);
-        var (r1, g1, b1) = At(shown, cx, cy);
+        // Where the chest stands, its wood and gold now cover the dark background of the screen without it.
+        var at = chest.TreasureBoxBtn!.SceneObject.Placement.Position;
+        var (r0, g0, b0) = Captures.Pixel(before, at);
+        var (r1, g1, b1) = Captures.Pixel(shown, at);
         Assert.True(r1 > r0 + 60 && r1 > b1, $"no chest at its place: {(r0, g0, b0)} then {(r1, g1, b1)}");
 
-        var free = mode switch
-        {
-            GameMode.Double => data.isDoubleWatchAd,
-            GameMode.OneRing => data.isOneWatchAd,
-            _ => data.isClassicWatchAd,
-        };
+        Assert.True(play.Settings.IsFreeChest(data));
         var gold = data.GoldNum;
         chest.TreasureBoxBtn!.OnClick.Invoke();
-        if (free) Assert.Equal(gold + RewardChest.RewardCoins, data.GoldNum);
+        Assert.Equal(gold + RewardChest.RewardCoins, data.GoldNum);
         RunFor(0.3f);
         Save($"Reward-{mode}-Paid");
         RunFor(0.4f);
         Assert.False(chest.IsShown);
         Save($"Reward-{mode}-Gone");
     }
-
-    // The chest hangs from 402 units below the top; its middle is half its height lower.
-    private const double RewardChestCentreFromTop = 402 + 60;
 }
