@@ -5,6 +5,10 @@
 //                     after that frame's end-of-frame write; then idle frames run until killed.
 //   session <folder>  every frame plays one more step of a scripted session (SessionStep) and stdout gets
 //                     the step's number after the frame's write. Runs until killed.
+//   items <folder>    a classic game: one placement with the pointer, then refresh, roll-back and bomb taken
+//                     from the item bar with the pointer; after each, once that frame's end-of-frame write is
+//                     done, stdout gets "used <item> <refresh> <bomb> <roll-back> <used this game>". Then idle
+//                     frames run until killed (ItemSession).
 //   play <folder>     plays classic games with the pointer, move after move (a new game after each game over);
 //                     stdout gets "tick" after every frame and "state <moves> <play state> <digest>" of the
 //                     saved game as the file holds it after every move (PlaySession). Runs until killed.
@@ -34,9 +38,9 @@ if (args is ["buy", var buyFolder, var stop] && PurchaseSession.Stops.Contains(s
 if (args is ["check", var checkFolder]) return PurchaseSession.Check(checkFolder);
 var achieveStep = args is ["achieve", _, "complete" or "claim"] ? args[2] : null;
 if (achieveStep is not null) args = ["achieve", args[1]];
-if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "debuglog" or "achieve"))
+if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "items" or "debuglog" or "achieve"))
 {
-    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|debuglog <folder> | achieve <folder> complete|claim | buy <folder> <stop> | check <folder>");
+    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|items|debuglog <folder> | achieve <folder> complete|claim | buy <folder> <stop> | check <folder>");
     return 2;
 }
 
@@ -64,6 +68,16 @@ if (args[0] == "play")
 {
     PlaySession.Run(host, args[1], stdout);
     return 0;
+}
+
+if (args[0] == "items")
+{
+    ItemSession.Run(host, stdout);
+    while (true)
+    {
+        Thread.Sleep(16);
+        host.Step();
+    }
 }
 
 if (args[0] == "achieve")
@@ -197,7 +211,7 @@ public static class PlaySession
 
     private static Vector2 ToScreen(Vector2 canvas) => new(canvas.X, 1280 - canvas.Y);
 
-    private static (DragBlock? Piece, ChessesItem? Cell) FirstMove(GamePlayScreen screen)
+    public static (DragBlock? Piece, ChessesItem? Cell) FirstMove(GamePlayScreen screen)
     {
         foreach (var piece in screen.Blocks)
         {
@@ -225,6 +239,48 @@ public static class PlaySession
             stdout.Flush();
         }
     }
+}
+
+/// <summary>A classic game whose items are taken from the bar with the pointer, each reported once it is in the file.</summary>
+public static class ItemSession
+{
+    public static void Run(HeadlessHost host, TextWriter stdout)
+    {
+        var data = PlayerData.Instance;
+        data.GameMode = PlaySession.Mode;
+        Main.Instance.ChangeState(GameState.StateName);
+        host.Run(0.5f);
+        var screen = (GamePlayScreen)UIManager.Instance.GetOpenedUI(GameState.PlayScreenName(PlaySession.Mode))!;
+        var (piece, cell) = PlaySession.FirstMove(screen);
+        host.Drag(ToScreen(piece!.Placement.Position), ToScreen(cell!.Placement.Position - new Vector2(0, 120)), steps: 10);
+        host.Run(1.5f);
+        foreach (var (item, path) in new[] { ("Refresh", "PropBar/RefreshBtn"), ("RollBacking", "PropBar/RollBackBtn"), ("Bomb", "PropBar/BombBtn") })
+        {
+            Tap(host, screen, "PropBtnBG/OpenPropBtn");
+            host.Run(0.7f);
+            PointerDown(host, screen, path);
+            host.Step();
+            // The tap's release uses the item; the frame it comes in ends with the store's write.
+            host.PointerUp(Centre(screen, path));
+            host.Step();
+            stdout.WriteLine($"used {item} {data.RefreshNum} {data.BombNum} {data.RollBackNum} {data.CurrentUsedItemCount}");
+            stdout.Flush();
+            host.Run(0.7f);
+        }
+    }
+
+    private static Vector2 ToScreen(Vector2 canvas) => new(canvas.X, 1280 - canvas.Y);
+
+    private static Vector2 Centre(GamePlayScreen screen, string path)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        screen.UIRoot!.Find(path)!.Placement.GetWorldCorners(corners);
+        return ToScreen((corners[0] + corners[2]) / 2);
+    }
+
+    private static void PointerDown(HeadlessHost host, GamePlayScreen screen, string path) => host.PointerDown(Centre(screen, path));
+
+    private static void Tap(HeadlessHost host, GamePlayScreen screen, string path) => host.Click(Centre(screen, path));
 }
 
 /// <summary>The saved classic game as a store file holds it: the moves made in it, its play state and a digest of every key.</summary>

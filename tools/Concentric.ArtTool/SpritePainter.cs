@@ -60,6 +60,7 @@ public static class SpritePainter
             case "fx_spark": EffectPainter.Spark(canvas, s); break;
             case "fx_star": EffectPainter.Star(canvas, s); break;
             case "fx_ring": EffectPainter.Ring(canvas, s); break;
+            case "fx_blast": EffectPainter.Blast(canvas, s); break;
             case "fx_shard": EffectPainter.Shard(canvas, s); break;
             case "fx_glow": EffectPainter.Glow(canvas, s); break;
             case "fx_beam": EffectPainter.Beam(canvas, s); break;

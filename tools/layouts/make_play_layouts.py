@@ -19,6 +19,14 @@ SQUARE_BACKGROUND = "bg_game_square"
 WORD_POS = (0, 230)
 NEW_BEST_POS = (0, -100)
 
+# The tray's lower edge: high enough that the item bar, open at the right edge under the tray, clears the
+# pieces' rings, and the bar's buttons stay above the bottom banner's strip (88 high).
+TRAY_BOTTOM = 160
+# The height (a share of the screen's) at which the item drawer is anchored; the screens place it
+# per mode at anchored y -245 (classic), -240 (double), -257 (one-ring) from there: 149, 154 and 137
+# above the bottom edge.
+PROP_ANCHOR = 394 / 1280
+
 
 
 def indented_ring_images(pad, scale, slots):
@@ -75,14 +83,16 @@ def tray(scale, slots, tray_scale, spacing):
     return [socket(i, x, scale, slots, tray_scale) for i, x in enumerate(xs)] + [piece(i, x, scale, slots, tray_scale) for i, x in enumerate(xs)]
 
 
-def button(name, pos, sprite, icon, anchors="center", size=96, extra=""):
+def button(name, pos, sprite, icon, anchors="center", size=96, extra="", settings=""):
+    """A round button of our art with a white glyph; `settings` are the UIButton's own (sound, cool-down)."""
+    ui_button = f"UIButton: {{{settings}}}" if settings else "UIButton"
     return f"""  - name: {name}
     anchors: {anchors}
     pos: {q(pos)}
     size: [{size}, {size}]
     components:
       - Image: {{Sprite: {sprite}, PreserveAspect: true}}
-      - Button
+      - {ui_button}
     children:
       - name: Icon
         size: [{size * 0.6:g}, {size * 0.6:g}]
@@ -90,30 +100,35 @@ def button(name, pos, sprite, icon, anchors="center", size=96, extra=""):
           - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}{extra}"""
 
 
+# The item buttons hold themselves for a moment after a tap, longer than the bar takes to slide away,
+# so a double tap never spends an item twice.
+ITEM_BUTTON_COOLDOWN = 0.6
+
+
 def item_button(name, x, icon, count_name, add_name, sprite="btn_round_sky"):
-    """An item button; with icon None its sprite carries the icon (the roll-back button's two looks)."""
+    """An item button of the bar; with icon None its sprite carries the icon (the roll-back button's two looks)."""
     icon_part = "" if icon is None else f"""
         - name: Icon
-          size: [62, 62]
+          size: [46, 46]
           components:
             - Image: {{Sprite: {icon}, RaycastTarget: false, PreserveAspect: true}}"""
     return f"""    - name: {name}
       pos: [{x}, 0]
-      size: [104, 104]
+      size: [80, 80]
       components:
         - Image: {{Sprite: {sprite}, PreserveAspect: true}}
-        - Button
+        - UIButton: {{_cdTimer: {ITEM_BUTTON_COOLDOWN:g}}}
       children:{icon_part}
         - name: {count_name}
-          pos: [34, -34]
-          size: [44, 44]
+          pos: [27, -27]
+          size: [36, 36]
           components:
             - Image: {{Sprite: badge_count, RaycastTarget: false}}
-            - UIText: {{Content: "3", FontSize: 24, Font: mljxx, Color: "#FFFFFF"}}
+            - UIText: {{Content: "3", FontSize: 20, Font: mljxx, Color: "#FFFFFF"}}
         - name: {add_name}
           active: false
-          pos: [34, -34]
-          size: [44, 44]
+          pos: [27, -27]
+          size: [36, 36]
           components:
             - Image: {{Sprite: badge_add, RaycastTarget: false}}"""
 
@@ -167,7 +182,68 @@ def online_gift_button():
                                extra=label, active=False, components=("AwardTipAnimator", "OnlineGiftButton")), 2)
 
 
-def screen(name, cells, board_size, pieces, background):
+def item_drawer(prop_y):
+    """The items at the right edge: the open button (in its holder) and, in its place, the bar of the
+    three item buttons. Both are anchored at the right edge, at PROP_ANCHOR of the height; the screen
+    moves them sideways by their anchored x (collapsed: the holder at -40, the bar at 133, past the
+    edge; open: the holder at 43, past the edge, the bar at -136). Sized so that each is wholly past
+    the edge when away and a few units clear of it when shown: a letterboxed window shows nothing cut
+    at the design area's edge."""
+    anchor = f"[1, {PROP_ANCHOR:g}, 1, {PROP_ANCHOR:g}]"
+    return f"""  - name: PropBtnBG
+    anchors: {anchor}
+    pos: [-40, {prop_y:g}]
+    size: [72, 76]
+    children:
+      - name: OpenPropBtn
+        anchors: stretch
+        components:
+          - Image: {{Sprite: btn_round_gold, PreserveAspect: true}}
+          - UIButton: {{_cdTimer: {ITEM_BUTTON_COOLDOWN:g}}}
+        children:
+          - name: Icon
+            pos: [0, 3]
+            size: [44, 44]
+            components:
+              - Image: {{Sprite: icon_magic, RaycastTarget: false, PreserveAspect: true}}
+          - name: CanUseItemCount
+            pos: [-26, 26]
+            size: [34, 34]
+            components:
+              - Image: {{Sprite: badge_count, RaycastTarget: false}}
+              - Text: {{Content: "3", FontSize: 20, Font: mljxx, Color: "#FFFFFF"}}
+          - name: OpenPropAddImg
+            active: false
+            pos: [-26, 26]
+            size: [34, 34]
+            components:
+              - Image: {{Sprite: badge_add, RaycastTarget: false}}
+  - name: PropBar
+    anchors: {anchor}
+    pos: [133, {prop_y:g}]
+    size: [258, 100]
+    components:
+      - Image: {{Sprite: itembar_bg, Type: Sliced, RaycastTarget: false}}
+    children:
+{item_button("RefreshBtn", -84, "icon_refresh", "RefreshItemNum", "RefreshAddImg")}
+{item_button("BombBtn", 0, "icon_bomb", "BombItemNum", "BombAddImg")}
+{item_button("RollBackBtn", 84, None, "RollBackItemNum", "RollBackAddImg", sprite="chehuibtn_hui")}
+  - name: PropBarStateBtn
+    active: false
+    anchors: {anchor}
+    pos: [-310, {prop_y:g}]
+    size: [72, 72]
+    components:
+      - Image: {{Sprite: btn_round_sky, PreserveAspect: true}}
+      - UIButton: {{_btnSound: Close_UI}}
+    children:
+      - name: Icon
+        size: [42, 42]
+        components:
+          - Image: {{Sprite: icon_arrow_right, RaycastTarget: false, PreserveAspect: true}}"""
+
+
+def screen(name, cells, board_size, pieces, background, prop_y):
     border = board_size / 2 + 24
     parts = [f"""# {name}: the play screen. Written by tools/layouts/make_play_layouts.py.
 name: {name}
@@ -185,7 +261,7 @@ children:
     components:
       - Image: {{Sprite: topbar_bg, Type: Sliced, RaycastTarget: false}}
     children:
-{indent(button("BackBtn", (70, 0), "btn_round_sky", "icon_back", anchors="left"), 4)}
+{indent(button("BackBtn", (70, 0), "btn_round_sky", "icon_back", anchors="left", settings="_btnSound: Close_UI"), 4)}
       - name: ScoreText
         pos: [0, 14]
         size: [320, 84]
@@ -202,7 +278,7 @@ children:
         size: [96, 96]
         components:
           - Image: {{Sprite: yanjing_1, PreserveAspect: true}}
-          - Button
+          - UIButton
 {indent(button("RefreshGameBtn", (-70, 0), "btn_round_mint", "icon_refresh", anchors="right"), 4)}
 {indent(coin_counter(), 2)}
   - name: Layout
@@ -248,50 +324,11 @@ children:
   - name: BlockObj
     anchors: bottom
     pivot: [0.5, 0]
-    pos: [0, 150]
+    pos: [0, {TRAY_BOTTOM:g}]
     size: [700, 240]
     children:""")
     parts.extend(pieces)
-    parts.append(f"""  - name: PropBtnBG
-    anchors: bottom-left
-    pivot: [0, 0]
-    pos: [24, 24]
-    size: [112, 112]
-    children:
-      - name: OpenPropBtn
-        size: [104, 104]
-        components:
-          - Image: {{Sprite: btn_round_gold, PreserveAspect: true}}
-          - Button
-        children:
-          - name: Icon
-            size: [62, 62]
-            components:
-              - Image: {{Sprite: icon_magic, RaycastTarget: false, PreserveAspect: true}}
-          - name: CanUseItemCount
-            pos: [34, -34]
-            size: [44, 44]
-            components:
-              - Image: {{Sprite: badge_count, RaycastTarget: false}}
-              - Text: {{Content: "3", FontSize: 24, Font: mljxx, Color: "#FFFFFF"}}
-          - name: OpenPropAddImg
-            active: false
-            pos: [34, -34]
-            size: [44, 44]
-            components:
-              - Image: {{Sprite: badge_add, RaycastTarget: false}}
-  - name: PropBar
-    anchors: bottom
-    pivot: [0.5, 0]
-    pos: [0, 24]
-    size: [420, 112]
-    components:
-      - Image: {{Sprite: itembar_bg, Type: Sliced, RaycastTarget: false}}
-    children:
-{item_button("RefreshBtn", -130, "icon_refresh", "RefreshItemNum", "RefreshAddImg")}
-{item_button("BombBtn", 0, "icon_bomb", "BombItemNum", "BombAddImg")}
-{item_button("RollBackBtn", 130, None, "RollBackItemNum", "RollBackAddImg", sprite="chehuibtn_hui")}
-{button("PropBarStateBtn", (-80, 80), "btn_round_sky", "icon_arrow_left", anchors="bottom-right", size=96)}
+    parts.append(f"""{item_drawer(prop_y)}
   - name: BombEffectObj
     pos: [0, 70]
     size: [100, 100]
@@ -313,7 +350,7 @@ def classic():
         for column in range(3):
             cells.append(cell(f"ChessesObj{column + 3 * row}", column, row, ((column - 1) * 216, (1 - row) * 216), (200, 200), 1.0, 3, False))
     # Three big rings at the board's size would run to the window's edges: the tray holds them smaller.
-    screen("GameClassicModeUINewUI", cells, 660, tray(1.0, 3, 0.8, 220), SQUARE_BACKGROUND)
+    screen("GameClassicModeUINewUI", cells, 660, tray(1.0, 3, 0.8, 220), SQUARE_BACKGROUND, -245)
 
 
 def double():
@@ -331,7 +368,7 @@ def double():
             cells.append(cell(f"ChessesObj{n}", column, row, ((row - 2) * step, (2 - column) * step), (size, size), scale, 2, False))
             n += 1
     # The diamond's cells are small: the tray shows its pieces larger.
-    screen("GameDoubleModeUINewUI", cells, 5 * step, tray(scale, 2, 1.55, 220), SQUARE_BACKGROUND)
+    screen("GameDoubleModeUINewUI", cells, 5 * step, tray(scale, 2, 1.55, 220), SQUARE_BACKGROUND, -240)
 
 
 def one_ring():
@@ -346,7 +383,7 @@ def one_ring():
             cells.append(cell(f"ChessesObj{n}", x, y, (round(px, 1), round(py, 1)), (w, h), scale, 2, True))
             n += 1
     # Its background's honeycomb is laid on this board (content/art/sprites.json, "bg_game").
-    screen("GameOneRingModeUINewUI", cells, 660, tray(scale, 2, 1.25, 210), "bg_game")
+    screen("GameOneRingModeUINewUI", cells, 660, tray(scale, 2, 1.25, 210), "bg_game", -257)
 
 
 if __name__ == "__main__":

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the store's layout (assets/Prefabs/UI/StoreUI.yaml) and the bag's (assets/Prefabs/UI/BagUI.yaml).
+"""Writes the store's layout (assets/Prefabs/UI/StoreUI.yaml), the bag's (BagUI.yaml) and the quick store's (StoreTypeUI.yaml).
 
 The store is a full screen over the menu or a game: its own coin counter under the coin bar, a title,
 a bar of the item counts with the bag button, the two tabs, and a light panel holding the native-ad
@@ -21,6 +21,8 @@ PANEL = (20, 28, 20, 452)
 # and 190 below it with one (the native-ad slot's values), so the ad area is 172 high.
 VIEW_TOP_WITHOUT_AD = -18
 VIEW_TOP_WITH_AD = -190
+# The quick store's ad takes the top 170 units of its list.
+NATIVE_AD_QUICK = 170
 ROW_HEIGHT = 150
 
 
@@ -72,10 +74,10 @@ def tag(name, sprite, key, width, **place):
                 children=[label("Label", key, 20, anchors="stretch", pos=(0, 1))])
 
 
-def scroll_view(name, path, rows, active=True):
-    """A vertical list filling the panel under the ad's place: the rows stack in a column sized to them."""
+def scroll_view(name, path, rows, active=True, insets=(14, 14, 14, -VIEW_TOP_WITHOUT_AD)):
+    """A vertical list filling its parent less the insets (by default the store's panel under the ad's place): the rows stack in a column sized to them."""
     base = f"{path}/{name}"
-    return node(name, active=active, **stretch_box(14, 14, 14, -VIEW_TOP_WITHOUT_AD),
+    return node(name, active=active, **stretch_box(*insets),
                 comps=[f'ScrollView: {{Content: {{ref: "{base}/Viewport/Content"}}, Viewport: {{ref: "{base}/Viewport"}}, Horizontal: false, MovementType: Elastic}}'],
                 children=[node("Viewport", anchors="stretch",
                                comps=['Image: {Color: "#FFFFFF00"}', "RectMask: {Softness: [0, 12]}"],
@@ -215,6 +217,58 @@ def store():
     return header + unindent_root(node("StoreUI", anchors="stretch", children=children)) + "\n"
 
 
+def quick_counter(name, sprite):
+    """An item count of the quick store: one pill with the icon and the number; only the offered type's shows."""
+    short = name[:-3]
+    return node(name, size=(188, 72), comps=[image("coinbar_bg", sliced=True)], children=[
+        icon("Icon", sprite, 64, anchors="left", pos=(34, 0)),
+        node(f"{short}ItemNum", anchors="left", pivot=(0, 0.5), pos=(78, 0), size=(96, 50), comps=[text("0", 34, "#FFFFFF", "MiddleLeft")]),
+    ])
+
+
+def quick_store():
+    # The panel's top edge, the list's top edge (the ad takes its top 170 units when one shows) and bottom edge.
+    panel_top, list_top, list_bottom = 330, 196, -470
+    list_height = list_top - list_bottom
+    content = node("Content", pos=(0, (list_top + list_bottom) / 2), size=(652, list_height), children=[
+        node("adsize", active=False, anchors=[0, 1, 1, 1], pivot=(0.5, 1), pos=(0, 0), size=(0, -NATIVE_AD_QUICK),
+             comps=[image("panel_inset", sliced=True, color="#FFFFFF80")], children=[
+                 node("topleft", anchors="top-left", size=(4, 4)),
+                 node("bottomright", anchors="bottom-right", size=(4, 4)),
+             ]),
+        scroll_view("ViewItem", "Content", [item_row()], insets=(0, 0, 0, 0)),
+    ])
+    sparkle = node("Sparkles", pos=(0, 0), size=(10, 10), comps=[
+        "ParticleEmitter: {Sprite: fx_star, Blend: Additive, Shape: Line, Length: 260, Direction: Outward, Loop: true, Rate: 3, Duration: 1,"
+        " MaxParticles: 10, StartLifetime: {Min: 1.2, Max: 1.8}, StartSpeed: {Min: 6, Max: 18}, StartSize: {Min: 14, Max: 26},"
+        " AngularVelocity: {Min: -60, Max: 60}, FadeOut: true}",
+        'StoreUI_ParticleColorCtl: {mParticleSystem: {ref: "Title/Sparkles"}, HideColor: "#FFFFFF00", ShowColor: "#FFF1CCFF"}',
+    ])
+    panel_bottom = list_bottom - 16
+    children = [
+        node("Mask", anchors="stretch", comps=['Image: {Sprite: pixel_white, Color: "#0000008C", FillsLetterbox: true}']),
+        node("ResBar", anchors="top-left", pivot=(0, 1), pos=COIN_COUNTER_POS, size=COIN_COUNTER_SIZE,
+             comps=[image("coinbar_bg", sliced=True)], children=[coin_counter_children()]),
+        node("Panel", pos=(0, (panel_top + panel_bottom) / 2), size=(680, panel_top - panel_bottom), comps=[image("panel", sliced=True, raycast=True)]),
+        node("Title", pos=(0, panel_top), size=(340, 84), comps=[image("ribbon_gold", sliced=True)], children=[
+            sparkle, label("Text", 212, 44, anchors="stretch", pos=(0, 6)),
+        ]),
+        # The four counters share one place: only the offered type's shows (by its object's name).
+        node("PropBar", pos=(-20, 244), size=(188, 72), children=[
+            quick_counter("BombBtn", "icon_bomb"),
+            quick_counter("RollBackBtn", "icon_rollback"),
+            quick_counter("RefreshBtn", "icon_refresh"),
+            quick_counter("ReviveBtn", "icon_heart"),
+        ]),
+        round_button("Bag", "btn_round_gold", "icon_bag", 80, pos=(150, 248)),
+        round_button("btn_close", "btn_round_coral", "icon_close", 84, pos=(318, panel_top - 8)),
+        content,
+    ]
+    header = ("# StoreTypeUI: the quick store, a panel of item packs over a game (Middle canvas, fades in and out).\n"
+              "# Written by tools/layouts/make_store_layouts.py: change the script, not this file.\n")
+    return header + unindent_root(node("StoreTypeUI", anchors="stretch", children=children)) + "\n"
+
+
 def bag_row():
     return node("Item", active=False, size=(560, 132), comps=["BagItem"], children=[
         node("Back", anchors="stretch", pos=(0, 0), size=(0, -12), comps=[image("panel_inset", sliced=True)]),
@@ -268,3 +322,4 @@ def write(name, text):
 if __name__ == "__main__":
     write("StoreUI", store())
     write("BagUI", bag())
+    write("StoreTypeUI", quick_store())

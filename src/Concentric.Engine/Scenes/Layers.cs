@@ -7,6 +7,7 @@ public static class Layers
     public const int UI = 5;
     public const int HideUI = 8;
     public const int Boundary = 9;
+    public const int Effect = 10;
 
     private static readonly string?[] Names = new string?[32];
 
@@ -16,6 +17,7 @@ public static class Layers
         Names[UI] = "UI";
         Names[HideUI] = "HideUI";
         Names[Boundary] = "Boundary";
+        Names[Effect] = "Effect";
     }
 
     /// <summary>The layer number of a name, or -1 when no layer has it.</summary>

@@ -139,5 +139,5 @@ public static partial class CommonFunction
 /// <summary>Opens the quick item store from the play screens and the revive dialog.</summary>
 public sealed class CallNoStaticFun : Singleton<CallNoStaticFun>
 {
-    public void OpenStoreUI(StoreItemType type) => UIManager.Instance.ShowGameUI("StoreTypeUI", new object[] { type });
+    public void OpenStoreUI(StoreItemType type) => UIManager.Instance.ShowGameUI(Economy.StoreTypeUI.NAME, new object[] { type });
 }

@@ -145,12 +145,14 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         Data.ChangeGoldNumEvent -= UpdateGoldInfo;
         Data.ChangeGoldNumEvent += UpdateGoldInfo;
         SubscribeWatchAdBack();
+        AddItemCountEvents();
     }
 
     private void RemoveChangeItemNumEvent()
     {
         Data.ChangeGoldNumEvent -= UpdateGoldInfo;
         UnsubscribeWatchAdBack();
+        RemoveItemCountEvents();
     }
 
     /// <summary>Shows the coin balance on the in-screen counter.</summary>
@@ -161,6 +163,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         Btn_BackBtn?.OnClick.AddListener(BtnEvnt_BackBtn);
         Btn_RefreshGameBtn?.OnClick.AddListener(BtnEvnt_RefreshGameBtn);
         Btn_EyeBtn?.OnClick.AddListener(BtnEvnt_EyeBtn);
+        BindItemButtons();
         PlayAdsCallBack = PlayAds;
         PlayGameOverCallBack = PlayGameOver;
     }
@@ -176,6 +179,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     {
         var mode = Settings.Mode;
         Data.SetSaveDataMsg(mode, SaveGameMapData);
+        InitPropBtnState();
         _resBarCom?.InitItemCom();
         InitGameState();
         RefreshExistingColor();
@@ -224,6 +228,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         GameAnalyticsManager.Instance.GameModleStatistics(Settings.Mode);
         // A restart during the wait after the last move: the old game's end must not reach the new one.
         StopGameOverWait();
+        StopBomb();
         Data.GameState = GamePlayState.Ready;
         enterGameTime = Main.GameTime;
         _currentCombo = 1;
@@ -253,6 +258,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         RefreshScore();
         RefreshMaxScore();
         SetRollBackEnable(false);
+        UpdatePropBtnInfo();
         SaveMove();
     }
 
@@ -315,7 +321,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
             block.EventOnPointerDown = EventOnPointerDown;
             block.EventOnPointerUp = EventOnPointerUp;
             block.EventOnDrag = EventOnDrag;
-            block.EventPlayAnimation = () => false;
+            block.EventPlayAnimation = TrayBlocked;
         }
         if (Data.GameState != GamePlayState.Playing || IsTutorialPending)
         {
@@ -470,7 +476,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         _tipsItems.Clear();
         if (CommonFunction.GetNullNumInMpas(_maps!) > 0) return;
         foreach (var cell in _maps!.Values)
-            if (cell.CheckCanPutOn(block.Data)) _tipsItems.Add(cell);
+            if (Fits(block.Data, cell)) _tipsItems.Add(cell);
         if (_tipsItems.Count > 2) return;
         Scheduler.Instance.AddTimer(2.0f, false, DelayPlayTipsAnimation);
     }
@@ -538,8 +544,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
                 CanPutOn(block, cell!, true);
                 break;
             case EliminationType.Bomb:
-                // The bomb item comes with the items; until then a bomb piece is refused like any other.
-                CanDontPutOn(block, false);
+                CanUsedBomb(block, cell!);
                 break;
             default:
                 CanDontPutOn(block, false);
@@ -571,6 +576,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         var key = cell.Column + Settings.MaxColumn * cell.Row;
         cell.PutOnDataToItem(block.Data);
         block.SetUsed(used);
+        _placing = true;
         var p = block.Placement;
         var target = cell.Placement.Position;
         Scene.Current!.Tweens.To(() => p.Position, v => p.Position = v, target, 0.1f).SetTarget(block)
@@ -580,6 +586,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
 
     private void PutOnCallBack(DragBlock block, int key, bool result, ChessesItem cell)
     {
+        _placing = false;
         ShowScoreAd();
         cell.RefreshColor();
         var wait = CheckMatchNew(key, new RingsData(block.Data.Data));
@@ -594,19 +601,6 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         else SetGameOverInfo();
     }
 
-    /// <summary>The undo snapshot before a placement changes anything.</summary>
-    private void SaveCurrentData()
-    {
-        foreach (var cell in _mapsList) cell.SaveBeforeRingData();
-        foreach (var block in _dragBlockItems) block.SaveBeforeRingData();
-        before_Combo = _currentCombo;
-        before_Score = _currentScore;
-        before_MaxScore = Settings.BestScore(Data);
-        before_currentMaxCombo = _currentMaxCombo;
-        before_MultiLine = _MultiLine;
-        before_mergeCount = _mergeCount;
-    }
-
     // ================= game over =================
 
     /// <summary>True when no piece still waiting in the tray fits any cell.</summary>
@@ -616,10 +610,19 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         {
             if (block.Used) continue;
             foreach (var cell in _mapsList)
-                if (cell.CheckCanPutOn(block.Data)) return false;
+                if (Fits(block.Data, cell)) return false;
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether a waiting piece fits a cell as a release there would take it: a ring piece on free slots,
+    /// a bomb on any cell that holds rings.
+    /// </summary>
+    public static bool Fits(RingsData piece, ChessesItem cell) => cell.CheckCanPutOn2(piece) != EliminationType.None;
+
+    /// <summary>The tray takes no presses while a move is under way or an item step of the tutorial runs.</summary>
+    private bool TrayBlocked() => IsMoveInFlight || IsItemTutorial();
 
     /// <summary>Ends the game once the move's clears have played, on the entry component.</summary>
     protected void StartGameOverWait(float waitTime)

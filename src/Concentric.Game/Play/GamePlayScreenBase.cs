@@ -16,7 +16,7 @@ public abstract class GamePlayScreenBase : UICommonAnim_Fade
 
     protected SceneObject? Gobj_TopObj, Gobj_Layout, Gobj_BlockObj, Gobj_Left, Gobj_Top, Gobj_Right, Gobj_bottom;
     protected SceneObject? Gobj_NewHighObj, Gobj_ComboObj, Gobj_PropBtnBG, Gobj_PropBar, Gobj_ResBar, Gobj_BombEffectObj;
-    protected Button? Btn_BackBtn, Btn_EyeBtn, Btn_RefreshGameBtn, Btn_OpenPropBtn, Btn_RefreshBtn, Btn_BombBtn, Btn_RollBackBtn, Btn_PropBarStateBtn;
+    protected UIButton? Btn_BackBtn, Btn_EyeBtn, Btn_RefreshGameBtn, Btn_OpenPropBtn, Btn_RefreshBtn, Btn_BombBtn, Btn_RollBackBtn, Btn_PropBarStateBtn;
     protected Text? Txt_MaxScoreText, Txt_ScoreText, Txt_OpenPropBtn_CanUseItemCount;
     protected Image? Img_OpenPropBtn_OpenPropAddImg, Img_RefreshBtn_RefreshAddImg, Img_BombBtn_BombAddImg, Img_RollBackBtn_RollBackAddImg;
     protected UIText? Utxt_RefreshBtn_RefreshItemNum, Utxt_BombBtn_BombItemNum, Utxt_RollBackBtn_RollBackItemNum;
@@ -43,10 +43,10 @@ public abstract class GamePlayScreenBase : UICommonAnim_Fade
         base.OnInitialize();
         var root = UIRoot!;
         Gobj_TopObj = root.Find("TopObj");
-        Btn_BackBtn = root.Find("TopObj/BackBtn")?.GetComponent<Button>();
-        Btn_EyeBtn = root.Find("TopObj/EyeBtn")?.GetComponent<Button>();
+        Btn_BackBtn = root.Find("TopObj/BackBtn")?.GetComponent<UIButton>();
+        Btn_EyeBtn = root.Find("TopObj/EyeBtn")?.GetComponent<UIButton>();
         Txt_MaxScoreText = root.Find("TopObj/MaxScoreText")?.GetComponent<Text>();
-        Btn_RefreshGameBtn = root.Find("TopObj/RefreshGameBtn")?.GetComponent<Button>();
+        Btn_RefreshGameBtn = root.Find("TopObj/RefreshGameBtn")?.GetComponent<UIButton>();
         Txt_ScoreText = root.Find("TopObj/ScoreText")?.GetComponent<Text>();
         Gobj_Layout = root.Find("Layout");
         Gobj_ChessesObj.Clear();
@@ -60,20 +60,20 @@ public abstract class GamePlayScreenBase : UICommonAnim_Fade
         Gobj_NewHighObj = root.Find("NewHighObj");
         Gobj_ComboObj = root.Find("ComboObj");
         Gobj_PropBtnBG = root.Find("PropBtnBG");
-        Btn_OpenPropBtn = root.Find("PropBtnBG/OpenPropBtn")?.GetComponent<Button>();
+        Btn_OpenPropBtn = root.Find("PropBtnBG/OpenPropBtn")?.GetComponent<UIButton>();
         Txt_OpenPropBtn_CanUseItemCount = root.Find("PropBtnBG/OpenPropBtn/CanUseItemCount")?.GetComponent<Text>();
         Img_OpenPropBtn_OpenPropAddImg = root.Find("PropBtnBG/OpenPropBtn/OpenPropAddImg")?.GetComponent<Image>();
         Gobj_PropBar = root.Find("PropBar");
-        Btn_RefreshBtn = root.Find("PropBar/RefreshBtn")?.GetComponent<Button>();
-        Btn_BombBtn = root.Find("PropBar/BombBtn")?.GetComponent<Button>();
-        Btn_RollBackBtn = root.Find("PropBar/RollBackBtn")?.GetComponent<Button>();
+        Btn_RefreshBtn = root.Find("PropBar/RefreshBtn")?.GetComponent<UIButton>();
+        Btn_BombBtn = root.Find("PropBar/BombBtn")?.GetComponent<UIButton>();
+        Btn_RollBackBtn = root.Find("PropBar/RollBackBtn")?.GetComponent<UIButton>();
         Utxt_RefreshBtn_RefreshItemNum = root.Find("PropBar/RefreshBtn/RefreshItemNum")?.GetComponent<UIText>();
         Utxt_BombBtn_BombItemNum = root.Find("PropBar/BombBtn/BombItemNum")?.GetComponent<UIText>();
         Utxt_RollBackBtn_RollBackItemNum = root.Find("PropBar/RollBackBtn/RollBackItemNum")?.GetComponent<UIText>();
         Img_RefreshBtn_RefreshAddImg = root.Find("PropBar/RefreshBtn/RefreshAddImg")?.GetComponent<Image>();
         Img_BombBtn_BombAddImg = root.Find("PropBar/BombBtn/BombAddImg")?.GetComponent<Image>();
         Img_RollBackBtn_RollBackAddImg = root.Find("PropBar/RollBackBtn/RollBackAddImg")?.GetComponent<Image>();
-        Btn_PropBarStateBtn = root.Find("PropBarStateBtn")?.GetComponent<Button>();
+        Btn_PropBarStateBtn = root.Find("PropBarStateBtn")?.GetComponent<UIButton>();
         Gobj_ResBar = root.Find("ResBar");
         Gobj_BombEffectObj = root.Find("BombEffectObj");
     }

@@ -19,6 +19,9 @@ public sealed class PlayModeSettings
     public required EAchievementType ScoreStatistic { get; init; }
     public required bool HideChestOnShow { get; init; }
 
+    /// <summary>The anchored y of the item bar and of its open button's holder.</summary>
+    public required float PropBarY { get; init; }
+
     public int MaxColumn => Shape.MaxColumn;
     public int MaxRowCount => Shape.MaxRowCount;
     public int NeedRingCount => Shape.NeedRingCount;
@@ -29,6 +32,17 @@ public sealed class PlayModeSettings
         GameMode.OneRing => data.OneMaxScore,
         _ => data.ClassicMaxScore,
     };
+
+    /// <summary>Puts the mode's best score back (an undone move takes back the best it set).</summary>
+    public void SetBestScore(PlayerData data, int value)
+    {
+        switch (Mode)
+        {
+            case GameMode.Double: data.DoubleMaxScore = value; break;
+            case GameMode.OneRing: data.OneMaxScore = value; break;
+            default: data.ClassicMaxScore = value; break;
+        }
+    }
 
     public bool IsTutorialing(PlayerData data) => Mode switch
     {
@@ -87,6 +101,7 @@ public sealed class PlayModeSettings
         BombRingData = new byte[] { 0, 0, 100 },
         ScoreStatistic = EAchievementType.ClassicScore,
         HideChestOnShow = true,
+        PropBarY = -245,
     };
 
     public static readonly PlayModeSettings Double = new()
@@ -98,6 +113,7 @@ public sealed class PlayModeSettings
         BombRingData = new byte[] { 0, 100 },
         ScoreStatistic = EAchievementType.DiamondScore,
         HideChestOnShow = false,
+        PropBarY = -240,
     };
 
     public static readonly PlayModeSettings OneRing = new()
@@ -109,5 +125,6 @@ public sealed class PlayModeSettings
         BombRingData = new byte[] { 0, 100 },
         ScoreStatistic = EAchievementType.OneRingScore,
         HideChestOnShow = true,
+        PropBarY = -257,
     };
 }

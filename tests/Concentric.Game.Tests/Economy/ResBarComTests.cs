@@ -72,7 +72,7 @@ public sealed class ResBarComTests
         var host = GameTestScene.Boot();
         var obj = new SceneObject("Counter", null, host.Scene);
         obj.SetActive(false);
-        var button = obj.AddComponent<Button>();
+        var button = obj.AddComponent<UIButton>();
         var item = obj.AddComponent<ResItem>();
         item.clickBtn = button;
         obj.SetActive(true);

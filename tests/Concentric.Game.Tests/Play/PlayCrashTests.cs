@@ -33,6 +33,24 @@ public class PlayCrashTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(tallies[0] + tallies[1] >= lanes * killsPerLane / 2, $"kept {tallies[0]}, in flight landed {tallies[1]}, before play {tallies[2]}");
     }
 
+    [Fact]
+    public void ItemsTakenFromTheBar_AreInTheFileTheMomentTheyAreUsed_AKillFindsThem()
+    {
+        using var folder = new TempFolder("concentric-items");
+        List<string> lines;
+        using (var child = KillableChild.Start("Concentric.PlayerDataChild", "items", folder.Path))
+        {
+            Assert.True(child.WaitForLines(3), "the item session stopped before its third item");
+            child.Kill();
+            lines = child.Lines.ToList();
+        }
+        // Three of each to begin with; each use spends one of its item and one of the game's allowance.
+        Assert.Equal(new[] { "used Refresh 2 3 3 1", "used RollBacking 2 3 2 2", "used Bomb 2 2 2 3" }, lines);
+        var rows = StoreFile.ReadRows(Path.Combine(folder.Path, PreferenceStore.FileName));
+        int Int(string key) => Convert.ToInt32(rows[key], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((2, 2, 2, 3), (Int("RefreshNum"), Int("BombNum"), Int("RollBackNum"), Int("CurrentUsedItemCount")));
+    }
+
     /// <summary>Kills one session after another in one folder; the first broken rule (or null) and the tally of outcomes.</summary>
     private static (string? Failure, int[] Tally) RunLane(int seed, int kills)
     {

@@ -54,6 +54,48 @@ internal static class EffectPainter
         canvas.DrawPath(star, sp);
     }
 
+    /// <summary>
+    /// A blast: a white-hot centre and sixteen rays of uneven length (a fixed pattern, so every build draws
+    /// the same), soft at their tips; the bomb item's flash.
+    /// </summary>
+    public static void Blast(SKCanvas canvas, SpriteRecipe s)
+    {
+        var cx = s.W / 2;
+        var cy = s.H / 2;
+        var outer = s.W / 2 - 2;
+        using (var p = Draw.Fill(SKColors.White))
+        {
+            p.Shader = Radial(cx, cy, outer, [(0, 0.9f), (0.3f, 0.45f), (0.7f, 0.08f), (1, 0)]);
+            canvas.DrawCircle(cx, cy, outer, p);
+        }
+        const int rays = 16;
+        using var burst = Draw.Path(b =>
+        {
+            for (var i = 0; i < rays; i++)
+            {
+                // Long and short rays alternate, and every fourth is longer still.
+                var length = i % 4 == 0 ? 1f : i % 2 == 0 ? 0.78f : 0.56f;
+                var a = (i + (i % 3) * 0.12f) / rays * MathF.PI * 2;
+                var half = MathF.PI / rays * 0.55f;
+                var r = outer * length;
+                var inner = outer * 0.22f;
+                b.MoveTo(cx + MathF.Cos(a - half) * inner, cy + MathF.Sin(a - half) * inner);
+                b.LineTo(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+                b.LineTo(cx + MathF.Cos(a + half) * inner, cy + MathF.Sin(a + half) * inner);
+                b.Close();
+            }
+        });
+        using (var p = Draw.Fill(SKColors.White).Blurred(1.2f))
+        {
+            p.Shader = Radial(cx, cy, outer, [(0, 1), (0.45f, 0.85f), (1, 0.1f)]);
+            canvas.DrawPath(burst, p);
+        }
+        using (var core = Draw.Fill(SKColors.White).Blurred(3))
+        {
+            canvas.DrawCircle(cx, cy, outer * 0.2f, core);
+        }
+    }
+
     public static void Ring(SKCanvas canvas, SpriteRecipe s)
     {
         var r = s.W / 2 - 6;

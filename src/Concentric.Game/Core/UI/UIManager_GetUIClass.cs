@@ -42,6 +42,7 @@ public static class ScreenRegistry
             ["AgeTipUI"] = () => new Frontend.AgeTipUI(),
             ["StoreUI"] = () => new Economy.StoreUI(),
             ["BagUI"] = () => new Economy.BagUI(),
+            ["StoreTypeUI"] = () => new Economy.StoreTypeUI(),
             ["MessageBoxUI"] = () => new Frontend.MessageBoxUI(),
             ["GameOverUINewUI"] = () => new Frontend.GameOverUINewUI(),
             ["SettingUI"] = () => new Frontend.SettingUI(),

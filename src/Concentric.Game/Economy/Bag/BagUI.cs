@@ -53,7 +53,7 @@ public sealed class BagUI : BagUIBase
     {
         var ui = UIManager.Instance;
         ui.ShowGameUI(StoreUI.NAME, new object[] { StoreType.ITEM });
-        if (ui.IsTheUIShowing(StoreItemItem.StoreTypeUIName)) ui.CloseGameUI(StoreItemItem.StoreTypeUIName, null);
+        if (ui.IsTheUIShowing(StoreTypeUI.NAME)) ui.CloseGameUI(StoreTypeUI.NAME, null);
         Close();
     }
 

@@ -9,7 +9,7 @@ public abstract class ResBarUIBase : UIBase
 {
     protected SceneObject? Tran_UIRoot;
     protected UIText? Utxt_GoldNum;
-    protected Button? Btn_Bag;
+    protected UIButton? Btn_Bag;
 
     /// <summary>Every path the binder looks up, for the layout check.</summary>
     public static readonly string[] BinderPaths = { "ResBar", "ResBar/Icon", "ResBar/GoldNum", "Bag", "Center" };
@@ -21,6 +21,6 @@ public abstract class ResBarUIBase : UIBase
         base.OnInitialize();
         Tran_UIRoot = UIRoot;
         Utxt_GoldNum = UIRoot!.Find("ResBar/GoldNum")?.GetComponent<UIText>();
-        Btn_Bag = UIRoot.Find("Bag")?.GetComponent<Button>();
+        Btn_Bag = Find<UIButton>("Bag");
     }
 }

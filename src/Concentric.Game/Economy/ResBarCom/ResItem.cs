@@ -11,7 +11,7 @@ namespace Concentric.Game.Economy;
 public sealed class ResItem : Component
 {
     public UIText? num { get; set; }
-    public Button? clickBtn { get; set; }
+    public UIButton? clickBtn { get; set; }
 
     /// <summary>The rolling-number component on <see cref="num"/>; set only by <see cref="InitAniCom"/>.</summary>
     public UpdateResItemAni? aniCom { get; private set; }

@@ -117,11 +117,8 @@ public sealed class StoreItemItem
         if (Img_img_icon is not null && ResBarUI.BagIconTrans is { } bag)
             CommonFunction.AccessStoreItemFlyAnim(granted, Img_img_icon.SceneObject, bag, bag, ResBarUI.GoldBarTrans, ResBarUI.GoldText);
         UpdateLimit();
-        GameAnalyticsManager.Instance.GameBuyItemStatistics(Key, UIManager.Instance.IsTheUIShowing(StoreTypeUIName) ? 1 : 0);
+        GameAnalyticsManager.Instance.GameBuyItemStatistics(Key, UIManager.Instance.IsTheUIShowing(StoreTypeUI.NAME) ? 1 : 0);
     }
-
-    /// <summary>The quick store's name: a purchase made while it shows counts as one made in a game.</summary>
-    public const string StoreTypeUIName = "StoreTypeUI";
 
     /// <summary>Sends the player to the coin tab: opens the store on it, or turns a showing store to it.</summary>
     public static void CallBackSure()

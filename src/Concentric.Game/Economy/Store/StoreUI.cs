@@ -36,7 +36,7 @@ public sealed class StoreUI : StoreUIBase
     private List<StoreGoldData>? storegolddata;
     private List<StoreGoldItem>? allstoregold;
     private NativeAdSlot? _nativeAd;
-    private bool _subscribed;
+    private StoreCounters? _counters;
 
     /// <summary>The item rows, one per item pack (empty before the first show).</summary>
     public IReadOnlyList<StoreItemItem> ItemRows => allstoreitem ?? (IReadOnlyList<StoreItemItem>)Array.Empty<StoreItemItem>();
@@ -99,6 +99,7 @@ public sealed class StoreUI : StoreUIBase
         text_noad = Gobj_StoreNoAd?.Find("Text_NoADdes")?.GetComponent<Text>();
         if (text_noad is not null) text_noad.Content = NoAdDescription(PurchaserManager.NOAD_MONETARY);
         _nativeAd = new NativeAdSlot(NativeAdSlots.Store, UIRoot!);
+        _counters = new StoreCounters(Utxt_GoldNum, Txt_BombItemNum, Txt_RollBackItemNum, Txt_RefreshItemNum, Txt_ReviveItemNum);
     }
 
     /// <summary>Text 90 with the no-ad amount as a plain decimal without trailing zeros, whatever the machine's culture.</summary>
@@ -123,11 +124,7 @@ public sealed class StoreUI : StoreUIBase
         OnValueChangeToggle_Gold(Tog_Toggle_Gold?.IsOn ?? false);
         Gobj_ViewItem?.SetActive(Tog_Toggle_Item?.IsOn ?? false);
 
-        UpdateGold();
-        UpdateBomb();
-        UpdateRollBack();
-        UpdateRefresh();
-        UpdateRevive();
+        _counters?.ShowAll();
         UpdateFreeIcon();
         UpdateNoAdProgress();
         _nativeAd?.OnScreenShow();
@@ -151,27 +148,14 @@ public sealed class StoreUI : StoreUIBase
 
     private void Subscribe()
     {
-        if (_subscribed) return;
-        _subscribed = true;
-        var data = PlayerData.Instance;
-        data.ChangeGoldNumEvent += UpdateGold;
-        data.ChangeBombNumEvent += UpdateBomb;
-        data.ChangeRollBackNumEvent += UpdateRollBack;
-        data.ChangeRefreshNumEvent += UpdateRefresh;
-        data.ChangeReviveNumEvent += UpdateRevive;
+        _counters?.Subscribe();
+        StoreItemItem.ChangeStoreToggleEvent -= ChangeStoreToggle;
         StoreItemItem.ChangeStoreToggleEvent += ChangeStoreToggle;
     }
 
     private void Unsubscribe()
     {
-        if (!_subscribed) return;
-        _subscribed = false;
-        var data = PlayerData.Instance;
-        data.ChangeGoldNumEvent -= UpdateGold;
-        data.ChangeBombNumEvent -= UpdateBomb;
-        data.ChangeRollBackNumEvent -= UpdateRollBack;
-        data.ChangeRefreshNumEvent -= UpdateRefresh;
-        data.ChangeReviveNumEvent -= UpdateRevive;
+        _counters?.Unsubscribe();
         StoreItemItem.ChangeStoreToggleEvent -= ChangeStoreToggle;
     }
 
@@ -250,21 +234,6 @@ public sealed class StoreUI : StoreUIBase
     public void OnValueChangeToggle_Item(bool on) => Gobj_ViewItem?.SetActive(on);
 
     // ================= counters, marks, the no-ad row =================
-
-    private void UpdateGold()
-    {
-        if (Utxt_GoldNum is not null) Utxt_GoldNum.Content = PlayerData.Instance.GoldNum.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private void UpdateBomb() => SetCount(Txt_BombItemNum, PlayerData.Instance.BombNum);
-    private void UpdateRollBack() => SetCount(Txt_RollBackItemNum, PlayerData.Instance.RollBackNum);
-    private void UpdateRefresh() => SetCount(Txt_RefreshItemNum, PlayerData.Instance.RefreshNum);
-    private void UpdateRevive() => SetCount(Txt_ReviveItemNum, PlayerData.Instance.ReviveItemCount);
-
-    private static void SetCount(Text? text, int count)
-    {
-        if (text is not null) text.Content = count.ToString(CultureInfo.InvariantCulture);
-    }
 
     /// <summary>The coin tab's free mark: the free video can be watched now.</summary>
     private void UpdateFreeIcon() =>

@@ -49,6 +49,8 @@ public class LayoutAssetTests
         foreach (var path in Concentric.Game.Economy.StoreGoldItem.RowPaths) data.Add("StoreUI:Content/ViewGold/Viewport/Content/StoreGoldItem/" + path);
         foreach (var path in Concentric.Game.Economy.StoreItemItem.RowPaths) data.Add("StoreUI:Content/ViewItem/Viewport/Content/StoreItemItem/" + path);
         foreach (var path in Concentric.Game.Economy.BagUIBase.BinderPaths) data.Add("BagUI:" + path);
+        foreach (var path in Concentric.Game.Economy.StoreTypeUIBase.BinderPaths) data.Add("StoreTypeUI:" + path);
+        foreach (var path in Concentric.Game.Economy.StoreItemItem.RowPaths) data.Add("StoreTypeUI:Content/ViewItem/Viewport/Content/StoreItemItem/" + path);
         foreach (var path in new[] { "Icon", "Name", "Desc", "Num" }) data.Add("BagUI:root/Scroll View/Viewport/Content/Item/" + path);
         // The native-ad slot's row, markers and content, of every screen whose layout exists.
         foreach (var slot in Concentric.Game.Economy.NativeAdSlots.All)
