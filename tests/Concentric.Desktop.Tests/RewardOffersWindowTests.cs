@@ -27,17 +27,13 @@ public sealed class RewardOffersWindowTests(WindowFixture window) : WindowTest(w
     }
 
     [Theory]
-    [InlineData(GameMode.Classic, "GameClassicModeUINewUI")]
-    [InlineData(GameMode.Double, "GameDoubleModeUINewUI")]
-    [InlineData(GameMode.OneRing, "GameOneRingModeUINewUI")]
-    public void TheChestSlidesInBesideTheBoard_PaysItsFreeCoins_AndLeaves_WhileTheGiftButtonCountsDown(GameMode mode, string screenName)
+    [InlineData(GameMode.Classic)]
+    [InlineData(GameMode.Double)]
+    [InlineData(GameMode.OneRing)]
+    public void TheChestSlidesInBesideTheBoard_PaysItsFreeCoins_AndLeaves_WhileTheGiftButtonCountsDown(GameMode mode)
     {
         var data = PlayerData.Instance;
-        data.GameMode = mode;
-        data.GameState = GamePlayState.Ready;
-        Main.Instance.ChangeState(GameState.StateName);
-        RunFor(1.0f);
-        var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screenName)!;
+        var play = StartGame(mode);
         var chest = play.Chest!;
         var gift = play.OnlineGift!;
 
