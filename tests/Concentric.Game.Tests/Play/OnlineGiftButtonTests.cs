@@ -176,7 +176,7 @@ public class OnlineGiftButtonTests
     {
         var f = new RewardFixture(GameMode.Classic, Gift(8, 0));
         f.GiftButton.BtnEvnt_OnlineGiftBtn();
-        Assert.Equal(new[] { CommonFunction.GetConstString(OnlineGiftButton.NoGiftLeftTextId, EAppLanguage.English) }, f.ToastTexts());
+        Assert.Equal(new[] { CommonFunction.GetConstString(OnlineGiftOffer.NoGiftLeftTextId, EAppLanguage.English) }, f.ToastTexts());
         Assert.Equal("All of today's gifts are claimed. Come back tomorrow!", f.ToastTexts()[0]);
         Assert.Equal(0, f.Gift.Shows);
     }

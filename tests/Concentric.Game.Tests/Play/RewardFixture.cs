@@ -5,6 +5,7 @@ using Concentric.Game.Core;
 using Concentric.Game.Core.States;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
+using Concentric.Game.Economy;
 using Concentric.Game.Play;
 using Concentric.Game.Tests.Data;
 using Concentric.Host;
@@ -22,7 +23,7 @@ internal sealed class RewardFixture : IDisposable
     public MemoryPreferenceStore Store { get; }
     public RecordingScreen Toasts { get; } = new("HintUI", MessageID.UI_GAME_SHOW_HINT);
     public RecordingScreen Flights { get; } = new("GoldFlyUI", MessageID.UI_FLYGOLD_GOLD);
-    public RecordingScreen Gift { get; } = new(OnlineGiftButton.GiftScreenName);
+    public RecordingScreen Gift { get; } = new(OnlineGiftOffer.GiftScreenName);
     public GamePlayScreen Screen { get; private set; } = null!;
 
     private static readonly (string Name, Func<UIBase> Make)[] PlayScreens =
