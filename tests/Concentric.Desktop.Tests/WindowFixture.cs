@@ -40,6 +40,10 @@ public sealed class WindowFixture : IDisposable
         if (Environment.GetEnvironmentVariable("DISPLAY") is null)
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
         Preferences.Store = new MemoryPreferenceStore();
+        // A sign-in claimed on a date no test reaches: the menu's sign-in pop-up, which opens by itself
+        // when a claim is open, stays away from what the window tests look at (tests of it store their own).
+        Preferences.SetString(Concentric.Game.Data.PlayerData.DailyRewardKey,
+            Concentric.Game.Data.StoredDate.ToText(new DateTime(2099, 1, 1)) + "_1");
         // The same deals and flights on every run.
         Concentric.Engine.Platform.SystemRandomSource.Shared = new Concentric.Engine.Platform.SystemRandomSource(Seed);
         Scene = new Scene();

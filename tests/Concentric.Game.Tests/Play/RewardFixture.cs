@@ -23,7 +23,7 @@ internal sealed class RewardFixture : IDisposable
     public MemoryPreferenceStore Store { get; }
     public RecordingScreen Toasts { get; } = new("HintUI", MessageID.UI_GAME_SHOW_HINT);
     public RecordingScreen Flights { get; } = new("GoldFlyUI", MessageID.UI_FLYGOLD_GOLD);
-    public RecordingScreen Gift { get; } = new(OnlineGiftOffer.GiftScreenName);
+    public RecordingScreen Gift { get; } = new(GiftUI.NAME);
     public GamePlayScreen Screen { get; private set; } = null!;
 
     private static readonly (string Name, Func<UIBase> Make)[] PlayScreens =

@@ -13,9 +13,6 @@ namespace Concentric.Game.Economy;
 /// </summary>
 public static class OnlineGiftOffer
 {
-    /// <summary>The gift pop-up.</summary>
-    public const string GiftScreenName = "GiftUI";
-
     /// <summary>Texts: the pop-up's title and confirm caption; no gift left, the gift is due, "ready in {0} min {1} s".</summary>
     public const uint TitleTextId = 61, NoGiftLeftTextId = 62, ReadyTextId = 63, WaitTextId = 66, SureTextId = 70;
 
@@ -62,6 +59,6 @@ public static class OnlineGiftOffer
         }
         var info = new GiftInfo(row.ID, CommonFunction.GetConstString(TitleTextId), GiftDes(), CommonFunction.GetConstString(SureTextId),
             Data.GetNeedOnlineGiftTime() == 0, row.AllItem, claim, claimDoubled);
-        UIManager.Instance.ShowGameUI(GiftScreenName, new object[] { info, false, from });
+        UIManager.Instance.ShowGameUI(GiftUI.NAME, new object[] { info, false, from });
     }
 }

@@ -13,6 +13,11 @@ public sealed class AwardTipAnimator : Component
     public const string Shake = "awardtip_shake";
     public const string Idle = "awardtip_idle";
 
+    /// <summary>The swing's turns, degrees, each reached in <see cref="WobbleStep"/> seconds (0.5 s in all).</summary>
+    private static readonly float[] WobbleAngles = { 14f, -12f, 9f, -6f, 3f, 0f };
+
+    private const float WobbleStep = 0.5f / 6;
+
     /// <summary>Seconds between two wobbles.</summary>
     public float Interval { get; set; } = 1.6f;
 
@@ -34,23 +39,18 @@ public sealed class AwardTipAnimator : Component
         if (stateName == Shake) Wobble();
     }
 
-    /// <summary>The wobble's turns in degrees, each reached in <see cref="TurnSeconds"/>, back upright at the end.</summary>
-    private static readonly float[] Turns = { 14, -12, 8, -4, 0 };
-
-    public const float TurnSeconds = 0.1f;
-
-    // Apart from Play, so that holding a badge still (a count-down does it every second) makes no garbage.
-    // The same turns every time: a wobble drawn at random could come out too small to see, and would take
-    // its numbers from the game's random source, which deals the pieces.
+    // Apart from Play: the tweens' closures are made only for a wobble, so holding a badge still (a
+    // count-down does it every second) makes no garbage.
     private void Wobble()
     {
         var p = Placement;
         var tweens = Scene.Tweens;
-        var wobble = tweens.Sequence();
-        foreach (var turn in Turns)
-            wobble.Append(tweens.To(() => p.LocalRotation, r => p.LocalRotation = r, turn, TurnSeconds).SetEase(Ease.InOutQuad));
-        _loop = wobble
-            .AppendInterval(Interval)
+        var loop = tweens.Sequence();
+        // A fixed, dying swing: the same on every play, and no draw from the game's random source
+        // (which deals the pieces), so a badge never changes the game a seed gives.
+        foreach (var angle in WobbleAngles)
+            loop.Append(tweens.To(() => p.LocalRotation, r => p.LocalRotation = r, angle, WobbleStep).SetEase(Ease.InOutSine));
+        _loop = loop.AppendInterval(Interval)
             .SetLoops(-1, LoopType.Restart)
             .SetTarget(SceneObject);
     }
