@@ -172,6 +172,33 @@ public class OnlineGiftButtonTests
     }
 
     [Fact]
+    public void ThePopUpOpensOverTheGame_BeforeTheLastGiftIsDue_TurnsClaimableAsTheButtonCounts_AndItsClaimHidesTheButton()
+    {
+        var f = new RewardFixture(GameMode.Classic, Gift(7, 2695), realGiftScreen: true);
+        var gold = Data.GoldNum;
+        f.Tap("OnlineGiftBtn");
+        f.Host.Run(0.4f);
+        var popup = (GiftUI)UIManager.Instance.GetOpenedUI(GiftUI.NAME)!;
+        Assert.Equal(OpenPackageUIEnum.Level, popup.openUI);
+        Assert.False(popup.CurInfo!.btn_state);
+        // Not due yet: the claim is refused and the pop-up stays.
+        f.TapTop("GiftUI/root/Confirm");
+        Assert.True(UIManager.Instance.IsTheUIShowing(GiftUI.NAME));
+        Assert.Equal(gold, Data.GoldNum);
+
+        // The play screen's button tells the open pop-up each second until the gift is due.
+        f.Host.Run(6);
+        Assert.True(popup.CurInfo.btn_state);
+        Assert.Equal(AwardTipAnimator.Shake, f.GiftButton.OnlineGiftBtnAnimator!.State);
+        f.TapTop("GiftUI/root/Confirm");
+        f.Host.Run(0.5f);
+        Assert.False(UIManager.Instance.IsTheUIShowing(GiftUI.NAME));
+        Assert.Equal(gold + Rows[7].AllItem[1], Data.GoldNum);
+        Assert.False(f.GiftButton.SceneObject.ActiveSelf);
+        Assert.False(f.GiftButton.IsCounting);
+    }
+
+    [Fact]
     public void WithNoGiftLeft_ATapSaysSoInEnglish_AndOpensNothing()
     {
         var f = new RewardFixture(GameMode.Classic, Gift(8, 0));

@@ -108,6 +108,14 @@ internal sealed class RewardFixture : IDisposable
 
     public void TapChest() => Tap("TreasureBoxCountDown/TreasureBoxBtn");
 
+    /// <summary>Taps a widget of a pop-up on the top canvas with the pointer.</summary>
+    public void TapTop(string path)
+    {
+        var p = UIManager.Instance.TopCanvas!.Find(path)!.Placement.Position;
+        Host.Click(new Vector2(p.X, 1280 - p.Y));
+        Host.Step();
+    }
+
     /// <summary>Steps until <paramref name="condition"/> holds, at most <paramref name="frames"/> frames (the phone's sheets stop the game's clock).</summary>
     public void StepUntil(Func<bool> condition, string what, int frames = 2000)
     {
