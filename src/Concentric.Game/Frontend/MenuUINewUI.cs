@@ -411,43 +411,14 @@ public sealed class MenuUINewUI : MenuUINewUIBase
     /// </summary>
     public void UpdateGameTime()
     {
-        var n = Data.GetNeedOnlineGiftTime();
-        if (n <= 0)
-        {
-            if (text_gifttime is not null) text_gifttime.Content = "";
-            Scheduler.Instance.RemoveTimer(UpdateGameTime);
-        }
-        else if (text_gifttime is not null)
-        {
-            text_gifttime.Content = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", n / 60, n % 60);
-        }
-        PlayBadge(OnlineGiftBtnAnimator, n == 0);
-        MessageCenter.Instance.SendNotification(MessageID.UI_GIFT_UPDATE_DESC, new object[] { GiftDes() });
-        MessageCenter.Instance.SendNotification(MessageID.UI_GIFT_UPDATE_SURE, new object[] { n == 0 });
+        if (OnlineGiftOffer.ShowCountDown(text_gifttime, OnlineGiftBtnAnimator) <= 0) Scheduler.Instance.RemoveTimer(UpdateGameTime);
     }
 
     /// <summary>The gift pop-up's description: none left today, the time still to play, or ready.</summary>
-    public string GiftDes()
-    {
-        var n = Data.GetNeedOnlineGiftTime();
-        if (n < 0) return CommonFunction.GetConstString(62);
-        if (n == 0) return CommonFunction.GetConstString(63);
-        return string.Format(CultureInfo.InvariantCulture, CommonFunction.GetConstString(66), n / 60, n % 60);
-    }
+    public string GiftDes() => OnlineGiftOffer.GiftDes();
 
     /// <summary>Opens the gift pop-up on today's next gift; with none left, a toast says so.</summary>
-    public void BtnEvnt_OnlineGiftBtn()
-    {
-        var row = Data.OnlineGiftRow;
-        if (Data.idx_OnlineGift > Data.MaxIdxOnlineGift || row is null)
-        {
-            HintManager.Instance.ShowHint(CommonFunction.GetConstString(62, EAppLanguage.English));
-            return;
-        }
-        var info = new GiftInfo(row.ID, CommonFunction.GetConstString(61), GiftDes(), CommonFunction.GetConstString(70),
-            Data.GetNeedOnlineGiftTime() == 0, row.AllItem, CallBack_GetOnlineGift, DoubleCallBack_GetOnlineGift);
-        UIManager.Instance.ShowGameUI(GiftUI.NAME, new object[] { info, false, OpenPackageUIEnum.Home });
-    }
+    public void BtnEvnt_OnlineGiftBtn() => OnlineGiftOffer.Open(OpenPackageUIEnum.Home, CallBack_GetOnlineGift, DoubleCallBack_GetOnlineGift);
 
     public bool CallBack_GetOnlineGift() => Data.GetOnlineGift(1);
 

@@ -37,7 +37,7 @@ public class LayoutAssetTests
     {
         var data = new TheoryData<string>();
         foreach (var settings in new[] { PlayModeSettings.Classic, PlayModeSettings.Double, PlayModeSettings.OneRing })
-            foreach (var path in GamePlayScreenBase.BinderPaths(settings))
+            foreach (var path in GamePlayScreenBase.BinderPaths(settings).Concat(GamePlayScreen.RewardPaths))
                 data.Add(settings.ScreenName + ":" + path);
         foreach (var path in Concentric.Game.Economy.ResBarUIBase.BinderPaths) data.Add("ResBarUI:" + path);
         foreach (var path in Concentric.Game.Economy.GoldFlyUIBase.BinderPaths) data.Add("GoldFlyUI:" + path);

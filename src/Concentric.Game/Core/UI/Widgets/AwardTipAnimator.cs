@@ -36,7 +36,13 @@ public sealed class AwardTipAnimator : Component
         }
         State = stateName;
         Stop();
-        if (stateName == Idle) return;
+        if (stateName == Shake) Wobble();
+    }
+
+    // Apart from Play: the tweens' closures are made only for a wobble, so holding a badge still (a
+    // count-down does it every second) makes no garbage.
+    private void Wobble()
+    {
         var p = Placement;
         var tweens = Scene.Tweens;
         var loop = tweens.Sequence();
