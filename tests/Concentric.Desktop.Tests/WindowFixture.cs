@@ -38,6 +38,8 @@ public sealed class WindowFixture : IDisposable
         if (Environment.GetEnvironmentVariable("DISPLAY") is null)
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
         Preferences.Store = new MemoryPreferenceStore();
+        // The modes' first-run tutorials are taken as done: the window tests play ordinary games.
+        foreach (var flag in new[] { "isClassicTutorialing", "isDoubleTutorialing", "isOneTutorialing" }) Preferences.SetInt(flag, 0);
         // The same deals and flights on every run.
         Concentric.Engine.Platform.SystemRandomSource.Shared = new Concentric.Engine.Platform.SystemRandomSource(Seed);
         Scene = new Scene();

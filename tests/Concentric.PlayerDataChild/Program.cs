@@ -63,6 +63,8 @@ GameBootstrap.Build(host.Scene);
 host.Step();
 var data = PlayerData.Instance;
 var stdout = Console.Out;
+// The scripted games are ordinary ones, not the first-run tutorial.
+if (args[0] is "play" or "items") data.isClassicTutorialing = false;
 
 if (args[0] == "play")
 {
