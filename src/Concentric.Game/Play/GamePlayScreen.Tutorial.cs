@@ -120,6 +120,8 @@ public abstract partial class GamePlayScreen
                 NewTutoruialNeedUpdateMaps(step);
                 break;
             case NewTutorialData.GuideStep:
+                // Board and tray stay; only a piece dealt by a new game since the last step may wait beside slot 0's.
+                EmptyTrayButSlot0();
                 ShowBoardGuides();
                 break;
             case NewTutorialData.ItemStep:
@@ -172,19 +174,21 @@ public abstract partial class GamePlayScreen
             cell.PutOnDataToItem(new RingsData(preset.data));
             cell.RefreshColor();
         }
-        for (var i = 0; i < _dragBlockItems.Count; i++)
+        if (_dragBlockItems.Count > 0) _dragBlockItems[0].SetData(step.mMoveRingsData);
+        EmptyTrayButSlot0();
+        RefreshColor();
+    }
+
+    /// <summary>Every tray slot but the first is emptied and counts as used.</summary>
+    private void EmptyTrayButSlot0()
+    {
+        foreach (var block in _dragBlockItems.Skip(1))
         {
-            var block = _dragBlockItems[i];
-            if (i == 0)
-            {
-                block.SetData(step.mMoveRingsData);
-                continue;
-            }
+            if (block.Used && block.Data.IsNull()) continue;
             block.Used = true;
             block.Data.Clear();
             block.ClearCom();
         }
-        RefreshColor();
     }
 
     // ================= ending a step =================
@@ -287,9 +291,6 @@ public abstract partial class GamePlayScreen
     /// <summary>An item step runs (not the last step): the tray refuses input and only the step's item works.</summary>
     public bool IsItemTutorial() =>
         IsTutorialPending && !TutorialComplete && _currentNewTutorialData is { type: NewTutorialData.ItemStep };
-
-    /// <summary>The tray pieces' input guard asks this: the same answer as <see cref="IsItemTutorial"/>.</summary>
-    public bool EventPlayAnimation() => IsItemTutorial();
 
     /// <summary>
     /// The open button asks first. In an item step the bar opens and, a moment later, the item to use is

@@ -137,6 +137,32 @@ public class TutorialTests
         Assert.Equal(0, t.Screen.CurrentScore);
     }
 
+    [Fact]
+    public void ANewGameBeforeTheBombIsDropped_LeavesOnlyOnePieceForTheGuideStep_SoTheTutorialCannotStick()
+    {
+        var t = new TutorialFixture(GameMode.Classic, seed: 3);
+        for (var i = 0; i < 2; i++)
+        {
+            t.WaitForStep();
+            t.Drop(t.Screen.Blocks[0], t.Cell(t.Current!.mCanPutOnIndex));
+        }
+        t.WaitForStep();
+        Assert.Equal(NewTutorialData.ItemStep, t.Current!.type);
+
+        // Away to another mode and back: a new game with a random tray, on which the guide step of the bomb's cell comes.
+        t.Play.Host.PressBack();
+        t.Run(0.5f);
+        t.Play.Open(GameMode.Double);
+        t.Play.Host.PressBack();
+        t.Run(0.5f);
+        t.Play.Open(GameMode.Classic);
+        t.WaitForStep();
+        Assert.Equal(NewTutorialData.GuideStep, t.Current!.type);
+        Assert.False(t.Screen.Blocks[0].Used);
+        Assert.All(t.Screen.Blocks.Skip(1), b => Assert.True(b.Used && b.Data.IsNull()));
+        t.PlayThrough();
+    }
+
     private static NewTutorialData Board(int key, byte[] piece, params (int Key, byte[] Rings)[] cells) => new()
     {
         type = NewTutorialData.BoardStep,
