@@ -374,8 +374,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     /// <summary>Writes RGBA pixels (top row first) to a PNG file.</summary>
     public void SavePng(string path, int width, int height, byte[] rgba)
     {
+        // The window shows the picture opaque; the alpha that blending left in the target is no part
+        // of it, and kept in the file it makes a viewer show dimmed parts lighter than they are.
+        var opaque = (byte[])rgba.Clone();
+        for (var i = 3; i < opaque.Length; i += 4) opaque[i] = 255;
         using var texture = new Texture2D(GraphicsDevice, width, height, false, SurfaceFormat.Color);
-        texture.SetData(rgba);
+        texture.SetData(opaque);
         using var file = File.Create(path);
         texture.SaveAsPng(file, width, height);
     }

@@ -26,16 +26,11 @@ public sealed class ItemsWindowTests(WindowFixture window) : WindowTest(window)
     private static Vector2 At(SceneObject o) => o.Placement.Position;
 
     [Theory]
-    [InlineData(GameMode.Double, "GameDoubleModeUINewUI")]
-    [InlineData(GameMode.OneRing, "GameOneRingModeUINewUI")]
-    public void TheBarOpensBesideTheTray_OnTheTwoRingBoards(GameMode mode, string screenName)
+    [InlineData(GameMode.Double)]
+    [InlineData(GameMode.OneRing)]
+    public void TheBarOpensBesideTheTray_OnTheTwoRingBoards(GameMode mode)
     {
-        var data = PlayerData.Instance;
-        data.GameMode = mode;
-        data.GameState = GamePlayState.Ready;
-        Main.Instance.ChangeState(GameState.StateName);
-        RunFor(1.0f);
-        var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI(screenName)!;
+        var play = StartGame(mode);
         play.BtnEvnt_OpenPropBtn();
         RunFor(0.7f);
         var open = Window.Shot($"items-bar-open-{mode}");
@@ -47,11 +42,7 @@ public sealed class ItemsWindowTests(WindowFixture window) : WindowTest(window)
     public void TheBarOpensAtTheRightEdge_TheBombBlazesOnItsCell_AndTheQuickStoreStandsOverTheGame()
     {
         var data = PlayerData.Instance;
-        data.GameMode = GameMode.Classic;
-        data.GameState = GamePlayState.Ready;
-        Main.Instance.ChangeState(GameState.StateName);
-        RunFor(1.0f);
-        var play = (GamePlayScreen)UIManager.Instance.GetOpenedUI("GameClassicModeUINewUI")!;
+        var play = StartGame(GameMode.Classic);
         var cells = play.Maps.OrderBy(kv => kv.Key).Select(kv => kv.Value).ToList();
         foreach (var (cell, rings) in new[] { (cells[0], new byte[] { 1, 2, 0 }), (cells[4], new byte[] { 3, 0, 4 }), (cells[8], new byte[] { 0, 5, 0 }) })
         {

@@ -7,7 +7,9 @@ using Concentric.Game.Core;
 using Concentric.Game.Core.States;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Economy;
+using Concentric.Game.Data;
 using Concentric.Game.Frontend;
+using Concentric.Game.Play;
 
 // One MonoGame game per process, never two at once.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -40,6 +42,10 @@ public sealed class WindowFixture : IDisposable
         Preferences.Store = new MemoryPreferenceStore();
         // The modes' first-run tutorials are taken as done: the window tests play ordinary games.
         foreach (var flag in new[] { "isClassicTutorialing", "isDoubleTutorialing", "isOneTutorialing" }) Preferences.SetInt(flag, 0);
+        // A sign-in claimed on a date no test reaches: the menu's sign-in pop-up, which opens by itself
+        // when a claim is open, stays away from what the window tests look at (tests of it store their own).
+        Preferences.SetString(Concentric.Game.Data.PlayerData.DailyRewardKey,
+            Concentric.Game.Data.StoredDate.ToText(new DateTime(2099, 1, 1)) + "_1");
         // The same deals and flights on every run.
         Concentric.Engine.Platform.SystemRandomSource.Shared = new Concentric.Engine.Platform.SystemRandomSource(Seed);
         Scene = new Scene();
@@ -216,6 +222,17 @@ public abstract class WindowTest : IDisposable
     protected WindowFixture Window { get; }
 
     protected void RunFor(float seconds) => Window.RunFor(seconds);
+
+    /// <summary>Starts a new game of <paramref name="mode"/> from wherever the window is, and gives its play screen once it is showing.</summary>
+    protected GamePlayScreen StartGame(GameMode mode)
+    {
+        var data = PlayerData.Instance;
+        data.GameMode = mode;
+        data.GameState = GamePlayState.Ready;
+        Main.Instance.ChangeState(GameState.StateName);
+        RunFor(1.0f);
+        return (GamePlayScreen)UIManager.Instance.GetOpenedUI(GameState.PlayScreenName(mode))!;
+    }
 
     /// <summary>Runs a body at a window size and puts the window back as the other tests expect it, also when an assertion failed.</summary>
     protected void AtSize(int width, int height, Action body)

@@ -59,7 +59,7 @@ internal static class GameTestScene
     /// as <paramref name="configure"/> sets them), bound to the bridge. Dispose the phone at the end.
     /// </summary>
     public static HeadlessHost BootWithPhone(out TestPhone phone, Action<Concentric.Host.HostSettings>? configure = null,
-        IPreferenceStore? store = null)
+        IPreferenceStore? store = null, Action<HeadlessHost>? beforeStart = null)
     {
         var host = NewHost(store);
         StubPlayScreens();
@@ -67,6 +67,7 @@ internal static class GameTestScene
         DovaroSdkTools.Host = phone.Host;
         host.Overlay = phone.Host;
         GameBootstrap.Build(host.Scene);
+        beforeStart?.Invoke(host);
         host.Step();
         Concentric.Engine.Diagnostics.Log.Filter = Concentric.Engine.Diagnostics.LogLevel.Log;
         return host;

@@ -17,6 +17,9 @@
 //                     frames run until killed (TutorialSession).
 //   debuglog <folder> hands DebugLog.Lines lines to the debug logger's file (data folder <folder>), prints
 //                     "queued" and ends at once, without waiting for the file.
+//   rewards <folder>  claims the day's sign-in, the next-day gift and the online gift through their pop-ups
+//                     with the pointer (RewardSession); stdout "claimed" after that frame's write; then idle
+//                     frames run until killed.
 //   buy <folder> <stop>   with the simulated phone on the folder (the test forced payments to succeed), buys
 //                     coin pack "3" through the purchase service and stops for good at one step of it
 //                     (PurchaseSession.Stops), after printing that step's name. The test kills it there.
@@ -41,9 +44,9 @@ if (args is ["buy", var buyFolder, var stop] && PurchaseSession.Stops.Contains(s
 if (args is ["check", var checkFolder]) return PurchaseSession.Check(checkFolder);
 var achieveStep = args is ["achieve", _, "complete" or "claim"] ? args[2] : null;
 if (achieveStep is not null) args = ["achieve", args[1]];
-if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "items" or "tutorial" or "debuglog" or "achieve"))
+if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "items" or "tutorial" or "debuglog" or "rewards" or "achieve"))
 {
-    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|items|tutorial|debuglog <folder> | achieve <folder> complete|claim | buy <folder> <stop> | check <folder>");
+    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|items|tutorial|debuglog|rewards <folder> | achieve <folder> complete|claim | buy <folder> <stop> | check <folder>");
     return 2;
 }
 
@@ -62,6 +65,7 @@ var store = new PreferenceStore(args[1]);
 var host = new HeadlessHost(new Scene()) { DrawFrames = false };
 Application.Services = host;
 Preferences.Install(host.Scene, store);
+if (args[0] == "rewards") RewardSession.Prepare(store);
 GameBootstrap.Build(host.Scene);
 host.Step();
 var data = PlayerData.Instance;
@@ -73,6 +77,16 @@ if (args[0] == "play")
 {
     PlaySession.Run(host, args[1], stdout);
     return 0;
+}
+
+if (args[0] == "rewards")
+{
+    RewardSession.Run(host, stdout);
+    while (true)
+    {
+        Thread.Sleep(16);
+        host.Step();
+    }
 }
 
 if (args[0] == "items")
@@ -373,6 +387,47 @@ public sealed record SavedGame(int Moves, int PlayState, string Digest)
         var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
             System.Text.Encoding.UTF8.GetBytes(string.Join(";", rows.Select(kv => kv.Key + "=" + kv.Value)))))[..16];
         return new SavedGame(dealt - waiting, Int("GamePlayerState"), digest);
+    }
+}
+
+/// <summary>
+/// The three reward pop-ups claimed as a player claims them, over the on-disk store: the first start was
+/// yesterday and the first online gift is already earned, so all three are due.
+/// </summary>
+public static class RewardSession
+{
+    /// <summary>Coins, bombs and refreshes once all three are claimed: 100 (sign-in day 1) + 300 (next-day pack) + 20 (online gift).</summary>
+    public static readonly (int Gold, int Bombs, int Refresh) Expected = (620, 4, 4);
+
+    public static void Prepare(IPreferenceStore store)
+    {
+        store.SetText(PlayerData.NextDayGiftTimeKey, StoredDate.ToText(DateTime.Now.AddDays(-1)));
+        store.SetText(PlayerData.GameOnlineTimeKey, StoredDate.ToText(DateTime.Now));
+        store.SetInt(PlayerData.OnlineGiftTimeKey, 60);
+    }
+
+    public static void Run(HeadlessHost host, TextWriter stdout)
+    {
+        host.Run(0.5f);
+        Claim(host, Concentric.Game.Economy.SignUI.NAME, "boxbg/OK", () => Open(Concentric.Game.Economy.SignUI.NAME, false, OpenPackageUIEnum.Home));
+        Claim(host, Concentric.Game.Economy.NextDayGiftUI.NAME, "root/Confirm", () => Open(Concentric.Game.Economy.NextDayGiftUI.NAME, false, OpenPackageUIEnum.Home));
+        var menu = (Concentric.Game.Frontend.MenuUINewUI)UIManager.Instance.GetOpenedUI(Concentric.Game.Frontend.MenuUINewUI.NAME)!;
+        Claim(host, Concentric.Game.Economy.GiftUI.NAME, "root/Confirm", menu.BtnEvnt_OnlineGiftBtn);
+        host.Step();
+        stdout.WriteLine("claimed");
+        stdout.Flush();
+    }
+
+    private static void Open(string name, params object[] args) => UIManager.Instance.ShowGameUI(name, args);
+
+    /// <summary>Opens a pop-up, lets its box pop in, presses its claim button with the pointer and lets it close.</summary>
+    private static void Claim(HeadlessHost host, string screen, string button, Action open)
+    {
+        open();
+        host.Run(0.4f);
+        var p = UIManager.Instance.TopCanvas!.Find(screen + "/" + button)!.Placement.Position;
+        host.Click(new Vector2(p.X, 1280 - p.Y));
+        host.Run(0.4f);
     }
 }
 

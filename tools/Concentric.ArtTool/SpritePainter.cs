@@ -65,6 +65,8 @@ public static class SpritePainter
             case "fx_glow": EffectPainter.Glow(canvas, s); break;
             case "fx_beam": EffectPainter.Beam(canvas, s); break;
             case "fx_hole": EffectPainter.Hole(canvas, s); break;
+            case "fx_rays": EffectPainter.Rays(canvas, s); break;
+            case "chest": ChestPainter.Chest(canvas, s); break;
             case "word": WordPainter.Word(canvas, s); break;
             case "medal": AchievementPainter.Medal(canvas, s); break;
             case "level": AchievementPainter.Level(canvas, s); break;

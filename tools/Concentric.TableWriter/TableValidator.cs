@@ -19,8 +19,8 @@ public static partial class TableValidator
     /// <summary>The product id of the next-day gift's coin pack.</summary>
     public const string NextDayGiftProductId = "6";
 
-    /// <summary>The longest sign-in calendar: the claim is refused once the next day's index passes 6.</summary>
-    public const int MaxSignDays = 6;
+    /// <summary>The longest sign-in calendar: the sign-in pop-up lays its days out three to a row, three rows at most.</summary>
+    public const int MaxSignDays = 9;
 
     /// <summary>
     /// Every text id that code or layouts look up, with the number of placeholders ({0}, {1}…) that its
@@ -53,6 +53,8 @@ public static partial class TableValidator
         [250] = 0, [252] = 0, [253] = 0, [254] = 0, [255] = 0, [256] = 0, [257] = 0, [258] = 0, [259] = 0,
         [260] = 0, [261] = 0, [262] = 0, [263] = 0, [264] = 0, [265] = 0, [266] = 0, [268] = 0, [269] = 0,
         [270] = 0, [271] = 0, [272] = 0, [273] = 0,
+        // The titles of the reward pop-up and of the next-day gift pop-up.
+        [230] = 0, [231] = 0,
         // The achievements screen's title and its toggle.
         [240] = 0, [241] = 0,
         // The first-run tutorial's hints (the play layouts' scripts).

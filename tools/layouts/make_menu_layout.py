@@ -10,6 +10,9 @@ import os
 from layout_parts import COIN_COUNTER_POS, COIN_COUNTER_SIZE, coin_counter_children, HALO, indent, q, RING, ring_images, round_button
 
 HERE = os.path.dirname(__file__)
+
+# The reward buttons' badge: a wobble while a reward can be taken.
+BADGE = "AwardTipAnimator"
 UI = os.path.join(HERE, "..", "..", "assets", "Prefabs", "UI")
 EFFECT = os.path.join(HERE, "..", "..", "assets", "Effect")
 
@@ -236,13 +239,16 @@ def menu():
     # never covers a button; the rows above it and the page are lifted to keep their spacing.
     row_y = 149
     controls = "\n".join([
-        round_button("StoreBtn", (-234, row_y), "btn_round_gold", "icon_coin", extra=free_icon, anchors="bottom"),
-        round_button("DailyRewardBtn", (-78, row_y), "weiqian", anchors="bottom"),
-        round_button("ShareBtn", (78, row_y), "btn_round_mint", "icon_heart", anchors="bottom"),
-        round_button("RateBtn", (234, row_y), "btn_round_coral", "icon_star", anchors="bottom"),
+        # The bottom row at the sign-in sprites' own size: the sign-in button takes its sprite's size when it changes.
+        round_button("StoreBtn", (-234, row_y), "btn_round_gold", "icon_coin", size=112, extra=free_icon, anchors="bottom"),
+        round_button("DailyRewardBtn", (-78, row_y), "weiqian", size=112, anchors="bottom", components=[BADGE]),
+        round_button("ShareBtn", (78, row_y), "btn_round_mint", "icon_heart", size=112, anchors="bottom", components=[BADGE]),
+        round_button("RateBtn", (234, row_y), "btn_round_coral", "icon_star", size=112, anchors="bottom"),
         round_button("Settings", (-64, -64), "btn_round_sky", "icon_gear", size=96, anchors="top-right"),
-        round_button("OnlineGiftBtn", (-64, -190), "btn_round_gold", "icon_gift", size=96, anchors="top-right", extra=gift_time, active=False),
-        round_button("NextDayGiftBtn", (64, -190), "btn_round_mint", "icon_calendar", size=96, anchors="top-left", extra=next_time, active=False),
+        round_button("OnlineGiftBtn", (-64, -190), "btn_round_gold", "icon_gift", size=96, anchors="top-right", extra=gift_time,
+                     components=[BADGE]),
+        round_button("NextDayGiftBtn", (64, -190), "btn_round_mint", "icon_calendar", size=96, anchors="top-left", extra=next_time,
+                     active=False, components=[BADGE]),
         round_button("More", (-64, -316), "btn_round_sky", "icon_play", size=96, anchors="top-right", active=False),
     ])
     logo = static_rings("Logo", (-150, 0), 0.55, [3, 4, 1])
@@ -417,7 +423,7 @@ children:
         size: [62, 62]
         components:
           - Image: {{Sprite: icon_trophy, RaycastTarget: false, PreserveAspect: true}}
-          - AwardTipAnimator
+          - {BADGE}
       - name: ProgressBG
         pos: [0, -44]
         size: [88, 32]

@@ -6,7 +6,7 @@ after changing a position or a size and commit the YAML it writes."""
 import math
 import os
 
-from layout_parts import coin_counter, indent, q, ring_images
+from layout_parts import coin_counter, indent, q, ring_images, round_button
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets", "Prefabs", "UI")
 
@@ -291,6 +291,55 @@ def item_button(name, x, icon, count_name, add_name, pointer_name, sprite="btn_r
 {indent(finger(pointer_name, 180, (0, 44)), 8)}"""
 
 
+# The reward chest waits off the right edge at this anchored position (top-right anchors, hanging from its
+# top edge) and slides in to CHEST_SHOWN_X; the values are the chest component's own. It hangs beside the
+# top of the board, where the diamond and the hexagon leave the corner free and the square board shows
+# only the empty corners of two cells.
+CHEST_HIDDEN_POS = (136, -402)
+CHEST_SIZE = 120
+
+
+def reward_chest():
+    """The reward chest with its light: a glow and slowly turning rays behind it, drawn additively."""
+    return f"""  - name: TreasureBoxCountDown
+    active: false
+    anchors: top-right
+    pivot: [0.5, 1]
+    pos: {q(CHEST_HIDDEN_POS)}
+    size: [{CHEST_SIZE}, {CHEST_SIZE}]
+    components:
+      - Text: {{Content: "", FontSize: 24, Font: mljxx, Color: "#FFFFFF", RaycastTarget: false}}
+      - RewardChest
+    children:
+      - name: Glow
+        size: [200, 200]
+        components:
+          - Image: {{Sprite: fx_glow, Color: "#FFC83D99", RaycastTarget: false, Blend: Additive}}
+      - name: Rays
+        size: [190, 190]
+        components:
+          - Image: {{Sprite: fx_rays, Color: "#FFE08A80", RaycastTarget: false, Blend: Additive}}
+          - TweenRotation: {{TweenWhen: OnEnable, Original: [0, 0, 0], End: [0, 0, -360], Duration: 9, IsLoop: true, LoopType: Restart}}
+      - name: TreasureBoxBtn
+        size: [{CHEST_SIZE}, {CHEST_SIZE}]
+        components:
+          - Image: {{Sprite: treasure_chest, PreserveAspect: true}}
+          - UIButton
+          - AwardTipAnimator"""
+
+
+def online_gift_button():
+    """The online-gift button at the top right, in the coin bar's row, its count-down to its left."""
+    label = """
+    - name: Text_GiftTime
+      pos: [-112, 2]
+      size: [130, 44]
+      components:
+        - Text: {Content: "", FontSize: 32, Font: mljxx, Color: "#FFFFFF", ShadowColor: "#0E103099", Alignment: MiddleRight, RaycastTarget: false}"""
+    return indent(round_button("OnlineGiftBtn", (-60, -58), "btn_round_gold", "icon_gift", size=88, anchors="top-right",
+                               extra=label, active=False, components=("AwardTipAnimator", "OnlineGiftButton")), 2)
+
+
 def item_drawer(prop_y):
     """The items at the right edge: the open button (in its holder) and, in its place, the bar of the
     three item buttons. Both are anchored at the right edge, at PROP_ANCHOR of the height; the screen
@@ -432,6 +481,8 @@ children:
   - name: ComboObj
     pos: {q(WORD_POS)}
     size: [400, 160]
+{reward_chest()}
+{online_gift_button()}
   - name: BlockObj
     anchors: bottom
     pivot: [0.5, 0]

@@ -42,8 +42,27 @@ public static partial class CommonFunction
         _ => GetConstString(14, language),
     };
 
-    /// <summary>Minutes and seconds, each at least two digits: 61 gives "01:01".</summary>
-    public static string SecondToTimeStr(int seconds) =>
+    /// <summary>
+    /// Minutes and seconds, each at least two digits: 61 gives "01:01". A label of under 100 minutes is
+    /// made once and kept, so a count-down that shows one every second makes no garbage.
+    /// </summary>
+    public static string SecondToTimeStr(int seconds)
+    {
+        if (seconds < 0 || seconds >= KeptTimeStrs) return FormatTimeStr(seconds);
+        var kept = _timeStrs ??= new string?[KeptTimeStrs];
+        return kept[seconds] ??= FormatTimeStr(seconds);
+    }
+
+    /// <summary>Makes the labels of a count-down from <paramref name="seconds"/> to 0 ahead, when it starts.</summary>
+    public static void PrepareTimeStrs(int seconds)
+    {
+        for (var i = Math.Min(seconds, KeptTimeStrs - 1); i >= 0; i--) SecondToTimeStr(i);
+    }
+
+    private const int KeptTimeStrs = 100 * 60;
+    private static string?[]? _timeStrs;
+
+    private static string FormatTimeStr(int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:d2}:{1:d2}", seconds / 60, seconds % 60);
 
     /// <summary>The font of a language: "mljxx" for Chinese, "showcardgothic" otherwise.</summary>

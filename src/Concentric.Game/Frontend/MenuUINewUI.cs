@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Concentric.Engine.Scenes;
 using Concentric.Engine.Tweens;
@@ -6,8 +8,10 @@ using Concentric.Game.Board;
 using Concentric.Game.Core;
 using Concentric.Game.Core.States;
 using Concentric.Game.Core.Tweens;
+using Concentric.Game.Core.Sound;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
+using Concentric.Game.Economy;
 using Concentric.Game.Services;
 
 namespace Concentric.Game.Frontend;
@@ -15,14 +19,27 @@ namespace Concentric.Game.Frontend;
 /// <summary>
 /// The home screen: a pager of the three modes, each page replaying a small clear, the selected
 /// mode's best score, the coins, and the buttons to every other screen. Choosing a page stores the
-/// mode; pressing the page starts a game in it.
+/// mode; pressing the page starts a game in it. It follows the rewards over time: the online gift's
+/// count-down and its pop-up, the count-down to the next-day gift, the reward buttons' badges, and
+/// the opening sequence that offers the day's sign-in by itself.
 /// </summary>
 public sealed class MenuUINewUI : MenuUINewUIBase
 {
     public const string NAME = "MenuUINewUI";
 
+    /// <summary>Seconds of game time from the menu's creation to the showcase's sound, then to the sign-in pop-up.</summary>
+    public const float OpeningSoundDelay = 2.1f, OpeningSignDelay = 1.5f;
+
     private bool isFirstOpen = true;
     private bool firstTimeOpen = true;
+
+    /// <summary>Cleared by the opening sequence; while set, a show does not offer the sign-in pop-up.</summary>
+    private bool isFirstOpenSign = true;
+
+    /// <summary>Seconds left until the next-day gift's first day ends; 0 when that day is over.</summary>
+    private double nextday_needSeconds;
+
+    private AwardTipAnimator? OnlineGiftBtnAnimator, NextDayGiftAnimator, Img_jiangbeiAnimator, Img_DailyRewardAnimator, ShareBtnAnimator;
     private CanvasGroup? fadeObj;
     private TweenPositionOffset?[]? btnTween;
 
@@ -30,7 +47,6 @@ public sealed class MenuUINewUI : MenuUINewUIBase
     private Image? Img_DailyReward;
     private Text? text_gifttime, text_AchievementTip;
     private SceneObject? obj_AchievementTip;
-    private AwardTipAnimator? Img_jiangbeiAnimator;
     private UIExtensions_PageView? PGV_PageView;
     private ShowEliminateEffect? ClassicShowEliminateEffect, DoubleShowEliminateEffect, OneRingShowEliminateEffect;
 
@@ -61,23 +77,15 @@ public sealed class MenuUINewUI : MenuUINewUIBase
 
     public override void NotificationHandle(uint msgID, object[] content)
     {
-        // The reward clocks come with their own work; their message lands here too.
-        if (msgID == MessageID.ACHIEVE_REWARD_COUNT_NOTIFY) UpdateAchievementTip();
+        if (msgID == MessageID.UPDATE_GAMETIME) UpdateOnlineGiftTime();
+        else if (msgID == MessageID.ACHIEVE_REWARD_COUNT_NOTIFY) UpdateAchievementTip();
     }
 
-    /// <summary>The achievement button's badge: what can be taken now, and the share of achievements completed.</summary>
-    private void UpdateAchievementTip()
-    {
-        var achievements = AchieveManager.Instance;
-        var claimable = achievements.CanGetRewardCount;
-        obj_AchievementTip?.SetActive(claimable > 0);
-        if (text_AchievementTip is not null) text_AchievementTip.Content = claimable.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var total = achievements.TotalAchieveCount;
-        if (Txt_AchievementBtn_AchievementProgress is not null)
-            Txt_AchievementBtn_AchievementProgress.Content = ((float)achievements.CompletedCount / Math.Max(1, total)).ToString("P0");
-        if (Img_jiangbeiAnimator is { IsActiveAndEnabled: true } animator)
-            animator.Play(claimable > 0 ? AwardTipAnimator.Shake : AwardTipAnimator.Idle);
-    }
+    /// <summary>The online gift's count-down on its button.</summary>
+    public string ShownGiftTime => text_gifttime?.Content ?? "";
+
+    /// <summary>The next-day count-down on its button.</summary>
+    public string ShownNextDayTime => Txt_NextDayGiftBtn_Text_NextDayGiftTime?.Content ?? "";
 
     // ================= creation =================
 
@@ -87,7 +95,6 @@ public sealed class MenuUINewUI : MenuUINewUIBase
         text_gifttime = Find<Text>("FadeObj/ControlObj/OnlineGiftBtn/Text_GiftTime");
         obj_AchievementTip = Tran_UIRoot!.Find("AchievementBtn/AchievementTip");
         text_AchievementTip = Find<Text>("AchievementBtn/AchievementTip/Text_num");
-        Img_jiangbeiAnimator = Find<AwardTipAnimator>("AchievementBtn/jiangbei");
         Btn_DailyRewardBtn = Find<UIButton>("FadeObj/ControlObj/DailyRewardBtn");
         Img_DailyReward = Find<Image>("FadeObj/ControlObj/DailyRewardBtn");
         Btn_RateBtn = Find<UIButton>("FadeObj/ControlObj/RateBtn");
@@ -97,7 +104,14 @@ public sealed class MenuUINewUI : MenuUINewUIBase
         DoubleShowEliminateEffect = Find<ShowEliminateEffect>(PagesPath + "/Double/ShowEliminateEffect");
         OneRingShowEliminateEffect = Find<ShowEliminateEffect>(PagesPath + "/OneRing/ShowEliminateEffect");
         Btn_More = Find<UIButton>("FadeObj/ControlObj/More");
+        OnlineGiftBtnAnimator = Btn_OnlineGiftBtn?.SceneObject.GetComponent<AwardTipAnimator>();
+        NextDayGiftAnimator = Btn_NextDayGiftBtn?.SceneObject.GetComponent<AwardTipAnimator>();
+        Img_jiangbeiAnimator = Find<AwardTipAnimator>("AchievementBtn/jiangbei");
+        Img_DailyRewardAnimator = Img_DailyReward?.SceneObject.GetComponent<AwardTipAnimator>();
+        ShareBtnAnimator = Btn_ShareBtn?.SceneObject.GetComponent<AwardTipAnimator>();
         BindingBtnEvent();
+        // Once, when the menu is first made: the showcase's sound, then the day's sign-in.
+        Main.Instance.StartRoutine(PlayGameSound());
     }
 
     private void BindingBtnEvent()
@@ -117,6 +131,8 @@ public sealed class MenuUINewUI : MenuUINewUIBase
         Btn_Bag?.OnClick.AddListener(BtnEvnt_Bag);
         Btn_ShareBtn?.OnClick.AddListener(BtnEvnt_ShareBtn);
         Btn_More?.OnClick.AddListener(BtnEvnt_More);
+        Btn_OnlineGiftBtn?.OnClick.AddListener(BtnEvnt_OnlineGiftBtn);
+        Btn_NextDayGiftBtn?.OnClick.AddListener(BtnEvnt_NextDayGift);
         if (PGV_PageView is not null)
         {
             PGV_PageView.OnPageChange = OnPageChanged;
@@ -150,6 +166,11 @@ public sealed class MenuUINewUI : MenuUINewUIBase
     {
         UpdateRate();
         Initialize();
+        PlayerData.eventUpdateRate += UpdateRate;
+        PlayerData.eventUpdateNextDayState += PlayerData_UpdateNextDayState;
+        PlayerData.eventUpdateShareCount += UpdateShareState;
+        UpdateNextDay();
+        UpdateShareState();
         // Whether the host offers more games depends on the channel; the desktop host has none.
         Btn_More?.SceneObject.SetActive(ChannelName == "oppo");
     }
@@ -161,18 +182,32 @@ public sealed class MenuUINewUI : MenuUINewUIBase
     {
         Data.ChangeGoldNumEvent -= UpdateGold;
         Data.ChangeGoldNumEvent += UpdateGold;
+        Data.ChangeDailyRewardEvent -= UpdataSign;
+        Data.ChangeDailyRewardEvent += UpdataSign;
         PGV_PageView?.InitCom();
         SetCurrentPage();
         SetCurrentGlod();
+        UpdataSign();
         UpdateAchievementTip();
         UpdateGold();
         SetHighestScore(GetHigestScoreByGameMode(Data.GameMode));
+        UpdateOnlineGiftTime();
         UpdateStoreFreeIcon();
+        if (!isFirstOpenSign) InitSignUI();
+        Btn_ShareBtn?.SceneObject.SetActive(DovaroSdkTools.instance.ShowState("share"));
     }
 
     public override void OnClose()
     {
         Data.ChangeGoldNumEvent -= UpdateGold;
+        Data.ChangeDailyRewardEvent -= UpdataSign;
+        PlayerData.eventUpdateRate -= UpdateRate;
+        PlayerData.eventUpdateNextDayState -= PlayerData_UpdateNextDayState;
+        PlayerData.eventUpdateShareCount -= UpdateShareState;
+        // Both count-downs rest while the menu is closed (its next show starts them again): a hidden
+        // count-down would format texts and messages every second of a game for nothing.
+        Scheduler.Instance.RemoveTimer(UpdateNextDayTime);
+        Scheduler.Instance.RemoveTimer(UpdateGameTime);
     }
 
     public override void DoCloseAnimation(Action done)
@@ -320,9 +355,9 @@ public sealed class MenuUINewUI : MenuUINewUIBase
 
     private void UpdateRate() => Btn_RateBtn?.SceneObject.SetActive(Data.GetGotoMarket());
 
+    /// <summary>The store's free coins are on offer: no wait left and the host has ads.</summary>
     private void UpdateStoreFreeIcon() =>
-        // The reward-ad wait and the ad switch come with the ad service; until then no free video is offered.
-        Gobj_FreeIcon?.SetActive(false);
+        Gobj_FreeIcon?.SetActive(GameADManager.Instance.AwardADWaitTime() <= 0 && GameADManager.Instance.IncludeAD());
 
     // ================= buttons =================
 
@@ -360,6 +395,153 @@ public sealed class MenuUINewUI : MenuUINewUIBase
     public void BtnEvnt_Bag() => UIManager.Instance.ShowGameUI("BagUI", Array.Empty<object>());
 
     public void BtnEvnt_ShareBtn() => UIManager.Instance.ShowGameUI("ShareUI", new object[] { false, OpenPackageUIEnum.Home });
+
+    // ================= online gift =================
+
+    /// <summary>Shows the online gift's count-down, ticking once a second while the gift is not yet due.</summary>
+    public void UpdateOnlineGiftTime()
+    {
+        if (Data.GetNeedOnlineGiftTime() > 0) Scheduler.Instance.AddTimer(1.0f, true, UpdateGameTime);
+        UpdateGameTime();
+    }
+
+    /// <summary>
+    /// Each second of the count-down: the time left on the button, its badge, and the gift pop-up told
+    /// its description and whether the gift is due. The timer stops once the gift is due or none is left.
+    /// </summary>
+    public void UpdateGameTime()
+    {
+        if (OnlineGiftOffer.ShowCountDown(text_gifttime, OnlineGiftBtnAnimator) <= 0) Scheduler.Instance.RemoveTimer(UpdateGameTime);
+    }
+
+    /// <summary>The gift pop-up's description: none left today, the time still to play, or ready.</summary>
+    public string GiftDes() => OnlineGiftOffer.GiftDes();
+
+    /// <summary>Opens the gift pop-up on today's next gift; with none left, a toast says so.</summary>
+    public void BtnEvnt_OnlineGiftBtn() => OnlineGiftOffer.Open(OpenPackageUIEnum.Home, CallBack_GetOnlineGift, DoubleCallBack_GetOnlineGift);
+
+    public bool CallBack_GetOnlineGift() => Data.GetOnlineGift(1);
+
+    public bool DoubleCallBack_GetOnlineGift() => Data.GetOnlineGift(2);
+
+    // ================= next-day gift =================
+
+    /// <summary>The next-day button while the gift is there, counting down on the day of the first start.</summary>
+    public void UpdateNextDay()
+    {
+        Btn_NextDayGiftBtn?.SceneObject.SetActive(Data.HasNextDayGift());
+        nextday_needSeconds = Data.GetNextDayGiftNeedSeconds();
+        if (nextday_needSeconds > 0) Scheduler.Instance.AddTimer(1.0f, true, UpdateNextDayTime);
+        UpdateNextDayDes();
+        PlayBadge(NextDayGiftAnimator, nextday_needSeconds <= 0);
+    }
+
+    /// <summary>The hours, minutes and seconds left, or nothing once the gift is due.</summary>
+    public void UpdateNextDayDes()
+    {
+        if (Txt_NextDayGiftBtn_Text_NextDayGiftTime is null) return;
+        var s = nextday_needSeconds;
+        if (s <= 0)
+        {
+            Txt_NextDayGiftBtn_Text_NextDayGiftTime.Content = "";
+            return;
+        }
+        var m = (int)(s / 60);
+        Txt_NextDayGiftBtn_Text_NextDayGiftTime.Content =
+            string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", m / 60, m % 60, (int)(s % 60));
+    }
+
+    /// <summary>
+    /// Each second of the count-down. The time left is read from the clock each time, so a pause (the
+    /// game in the background) does not leave the count-down behind the day.
+    /// </summary>
+    public void UpdateNextDayTime()
+    {
+        nextday_needSeconds = Data.GetNextDayGiftNeedSeconds();
+        UpdateNextDayDes();
+        if (nextday_needSeconds > 0) return;
+        Scheduler.Instance.RemoveTimer(UpdateNextDayTime);
+        PlayBadge(NextDayGiftAnimator, true);
+    }
+
+    /// <summary>The gift was taken (or not): the button follows it.</summary>
+    public void PlayerData_UpdateNextDayState()
+    {
+        Btn_NextDayGiftBtn?.SceneObject.SetActive(Data.HasNextDayGift());
+        UpdateNextDay();
+        if (!Data.HasNextDayGift()) Scheduler.Instance.RemoveTimer(UpdateNextDayTime);
+    }
+
+    public void BtnEvnt_NextDayGift()
+    {
+        if (!Data.HasNextDayGift())
+        {
+            HintManager.Instance.ShowHint(CommonFunction.GetConstString(62, EAppLanguage.English));
+            return;
+        }
+        UIManager.Instance.ShowGameUI(NextDayGiftUI.NAME, new object[] { false, OpenPackageUIEnum.Home });
+    }
+
+    // ================= badges and the sign-in =================
+
+    /// <summary>The achievement button: rewards waiting, and the share of achievements completed.</summary>
+    public void UpdateAchievementTip()
+    {
+        var achievements = AchieveManager.Instance;
+        var k = achievements.CanGetRewardCount;
+        obj_AchievementTip?.SetActive(k > 0);
+        if (text_AchievementTip is not null) text_AchievementTip.Content = k.ToString(CultureInfo.InvariantCulture);
+        var total = achievements.TotalAchieveCount;
+        if (Txt_AchievementBtn_AchievementProgress is not null)
+            Txt_AchievementBtn_AchievementProgress.Content = string.Format(CultureInfo.CurrentCulture, "{0:P0}",
+                total > 0 ? (float)achievements.CompletedCount / total : 0f);
+        PlayBadge(Img_jiangbeiAnimator, k > 0);
+    }
+
+    /// <summary>The sign-in button: the bright calendar while the day's sign-in can be claimed, else the grey one.</summary>
+    public void UpdataSign()
+    {
+        var can = Data.CanGetSign();
+        if (Img_DailyReward is null) return;
+        Img_DailyReward.Sprite = ResourceManager.Instance.LoadSprite(can ? "weiqian" : "yiqian");
+        PlayBadge(Img_DailyRewardAnimator, can);
+        Img_DailyReward.SetNativeSize();
+    }
+
+    public void UpdateShareState() => PlayBadge(ShareBtnAnimator, Data.CanGetShareGift());
+
+    /// <summary>Offers the sign-in pop-up by itself while the day's sign-in can be claimed.</summary>
+    public void InitSignUI()
+    {
+        if (Data.CanGetSign()) UIManager.Instance.ShowGameUI(SignUI.NAME, new object[] { true, OpenPackageUIEnum.Home });
+    }
+
+    /// <summary>A reward button's badge, when it has one that is active and enabled.</summary>
+    private static void PlayBadge(AwardTipAnimator? badge, bool shake)
+    {
+        if (badge is null || !badge.IsActiveAndEnabled) return;
+        badge.Play(shake ? AwardTipAnimator.Shake : AwardTipAnimator.Idle);
+    }
+
+    /// <summary>
+    /// Once, when the menu is first made: the showcase plays with its sound, then the day's sign-in is
+    /// offered. Either step is left out when a game took the menu's place meanwhile; the sign-in is then
+    /// offered at the menu's next show.
+    /// </summary>
+    private IEnumerator PlayGameSound()
+    {
+        yield return new Concentric.Engine.Timing.WaitSeconds(OpeningSoundDelay);
+        if (IsShowingNow)
+        {
+            SoundManager.Instance.PlayerSound(GlobalConst.SOUND_GAME_MERGERINGS, 1f, 1f);
+            PlayShowEliminateEffect();
+        }
+        yield return new Concentric.Engine.Timing.WaitSeconds(OpeningSignDelay);
+        isFirstOpenSign = false;
+        if (IsShowingNow) InitSignUI();
+    }
+
+    private static bool IsShowingNow => UIManager.Instance.IsTheUIShowing(NAME);
 
     /// <summary>The host's more-games page; the button shows only on the one channel that has it.</summary>
     public void BtnEvnt_More() { }

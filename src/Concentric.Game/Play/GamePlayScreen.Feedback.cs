@@ -172,9 +172,6 @@ public abstract partial class GamePlayScreen
         if (Txt_MaxScoreText is not null) Txt_MaxScoreText.Content = Settings.BestScore(Data).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The reward-ad chest's test after the score changed; the chest comes with its own work.</summary>
-    protected virtual void CheckWatchAd() { }
-
     // ================= new best =================
 
     /// <summary>

@@ -99,6 +99,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     public override void NotificationHandle(uint msgID, object[] content)
     {
         if (msgID == MessageID.UI_GAME_RESET) ResetGame();
+        else if (msgID == MessageID.UPDATE_GAMETIME) UpdateOnlineGiftTime();
     }
 
     // ================= life cycle =================
@@ -107,20 +108,27 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     {
         base.OnInitialize();
         BindingBtnEvent();
+        InitTreasureBox();
         GetCom();
         InitCom();
+        BindOnlineGiftCom();
     }
 
     public override void OnShow(object[] args)
     {
+        if (Settings.HideChestOnShow) HideTreasureBox();
         SetEyeBtnImg();
         AddChangeItemNumEvent();
         InitLogic();
+        UpdateOnlineGiftTime();
     }
 
     public override void OnClose()
     {
         RemoveChangeItemNumEvent();
+        HideTreasureBox();
+        // Nobody sees the gift button's count-down until the screen shows again, which starts it anew.
+        _onlineGift?.StopCounting();
         // Leaving during the wait after the last move ends the visit, not the game over: nothing may
         // pop up over the menu later. The game state turns the finished game into a new one next time.
         StopGameOverWait();
@@ -133,12 +141,14 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         // A show never runs twice without a close between, but a handler added twice would run twice.
         Data.ChangeGoldNumEvent -= UpdateGoldInfo;
         Data.ChangeGoldNumEvent += UpdateGoldInfo;
+        SubscribeWatchAdBack();
         AddItemCountEvents();
     }
 
     private void RemoveChangeItemNumEvent()
     {
         Data.ChangeGoldNumEvent -= UpdateGoldInfo;
+        UnsubscribeWatchAdBack();
         RemoveItemCountEvents();
     }
 
@@ -240,6 +250,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         Data.CurrentMaxCombo = 0;
         Data.MultiLine = 0;
         Data.MergeCount = 0;
+        _chest?.ResetGame();
         RefreshExistingColor();
         ResetMaps();
         ResetBlock();
@@ -653,6 +664,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     /// <summary>The end of a game: the revive dialog while revives are left, else the result screen.</summary>
     public void SetGameOverInfo()
     {
+        HideTreasureBox();
         SoundManager.Instance.PlayerSound(GlobalConst.SOUND_GAME_OVER, 1, 1);
         Log.Info($"game over: {Settings.Mode}, score {_currentScore}, rings {_mergeCount}, best combo {_currentMaxCombo}, multi-line {_MultiLine}, revives {Data.DieCount}");
         if (Data.DieCount >= GlobalConst.MAXREVIVECOUNT)

@@ -67,6 +67,34 @@ public sealed class PlayModeSettings
         }
     }
 
+    /// <summary>The mode's reward chest still pays without a video: true until its first chest has paid.</summary>
+    public bool IsFreeChest(PlayerData data) => Mode switch
+    {
+        GameMode.Double => data.isDoubleWatchAd,
+        GameMode.OneRing => data.isOneWatchAd,
+        _ => data.isClassicWatchAd,
+    };
+
+    /// <summary>The mode's first chest has paid: its flag is cleared and stored at once.</summary>
+    public void UseFreeChest(PlayerData data)
+    {
+        switch (Mode)
+        {
+            case GameMode.Double:
+                data.isDoubleWatchAd = false;
+                data.SaveDoubleWatchAd();
+                break;
+            case GameMode.OneRing:
+                data.isOneWatchAd = false;
+                data.SaveOneWatchAd();
+                break;
+            default:
+                data.isClassicWatchAd = false;
+                data.SaveClassicWatchAd();
+                break;
+        }
+    }
+
     private static IReadOnlyList<string> Cells(int from, int to) =>
         Enumerable.Range(from, to - from + 1).Select(i => "Layout/ChessesObj" + i).ToList();
 

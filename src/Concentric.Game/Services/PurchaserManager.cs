@@ -258,17 +258,7 @@ public sealed class PurchaserManager : Singleton<PurchaserManager>
     private static void FlyFromCoinBarNextFrame(List<StoreItemFlyInfo> granted)
     {
         if (granted.Count == 0) return;
-        Scheduler.Instance.AddFrame(1, false, () =>
-        {
-            var from = ResBarUI.CenterTrans;
-            var icon = ResBarUI.GoldIconTrans;
-            if (from is not { IsAlive: true } || icon is not { IsAlive: true })
-            {
-                Log.Warning("the coin bar is not open: the granted pack does not fly");
-                return;
-            }
-            CommonFunction.AccessStoreItemFlyAnim(granted, from, icon, icon, ResBarUI.GoldBarTrans, ResBarUI.GoldText);
-        });
+        Scheduler.Instance.AddFrame(1, false, () => ResBarUI.FlyGranted(granted, itemsToCoinIcon: true));
     }
 
     /// <summary>

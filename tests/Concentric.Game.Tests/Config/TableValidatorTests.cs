@@ -33,7 +33,7 @@ public sealed class TableValidatorTests : IDisposable
         { "ItemData", "jinb_2\t0", "jinb_2\t1", "item 1 must be coins" },
         { "StoreGoldData", "store_gift_nextday\t6\t2", "store_gift_nextday\t60\t2", "no pack has the next-day gift's product id \"6\"" },
         { "SignData", "\n3\t1:200", "\n7\t1:200", "SignData: row 3 has the day 7" },
-        { "SignData", "6\t1:500,2:2\tsign_gift\n", "6\t1:500,2:2\tsign_gift\n7\t1:100\tjinb_2\n", "SignData: 7 days" },
+        { "SignData", "6\t1:500,2:2\tsign_gift\n", "6\t1:500,2:2\tsign_gift\n" + string.Concat(Enumerable.Range(7, 4).Select(d => $"{d}\t1:100\tjinb_2\n")), "SignData: 10 days" },
         { "OnlineGiftData", "3\t3:1\t300", "3\t3:1,3\t300", "OnlineGiftData 3: \"3\" is not an item:count pair" },
         { "OnlineGiftData", "5\t2:1\t900", "5\t2:1,2:2\t900", "OnlineGiftData 5: item 2 is named twice" },
         { "ConstStringDataCN", "71\t视频还没有准备好，请稍后再试\n", "", "ConstStringDataCN: the text 71 is missing" },

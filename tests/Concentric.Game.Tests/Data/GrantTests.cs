@@ -1,6 +1,7 @@
 using Concentric.Engine.Storage;
 using Concentric.Game.Core;
 using Concentric.Game.Core.Config;
+using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
 
 namespace Concentric.Game.Tests.Data;
@@ -171,24 +172,25 @@ public class GrantTests : GameDataTest
     }
 
     [Fact]
-    public void MagicGrant_WithoutTheRewardScreen_LogsTheScreenManagersError_AndStillGrants()
+    public void MagicGrant_RaisesTheAllowance_AndOpensTheRewardPopUp()
     {
         DataFixture.Boot();
-        using var log = new LogCapture();
         PlayerData.Instance.ChangeCanUseItemCount(1);
         Assert.Equal(4, PlayerData.Instance.CanUseItemCount);
-        Assert.Contains(log.Errors(), m => m.Contains("The name of the UIClass [ GetAwardUI ] is not exist"));
+        Assert.True(UIManager.Instance.IsTheUIShowing("GetAwardUI"));
     }
 
     [Fact]
-    public void EveryMagicEntry_AsksForTheRewardPopUp()
+    public void EveryMagicEntry_RaisesTheAllowance_AndAsksForTheRewardPopUp()
     {
-        DataFixture.Boot();
+        var popUp = new RecordingScreen("GetAwardUI");
+        DataFixture.Boot(null, popUp);
         ConfigManager.Instance.ItemData!.AddData(Config.ConfigFixtures.Item(51, StoreItemType.Magic));
-        using var log = new LogCapture();
         CommonFunction.AccessStoreItem(new Dictionary<uint, int> { [6] = 1, [51] = 2 });
         Assert.Equal(6, PlayerData.Instance.CanUseItemCount);
-        Assert.Equal(2, log.Errors().Count(m => m.Contains("[ GetAwardUI ]")));
+        // The second request finds the pop-up showing: it keeps the first request.
+        var info = Assert.IsType<GetAwardInfo>(Assert.Single(Assert.Single(popUp.ShowArgs)));
+        Assert.Equal(1, info.Num);
     }
 
     [Fact]

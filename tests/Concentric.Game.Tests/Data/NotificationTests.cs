@@ -84,10 +84,10 @@ public class NotificationTests : GameDataTest
         PlayerData.Instance.ChangeCanUseItemCount(1);
         host.Step(3);
 
-        // The toast layer, the message box and the flight overlay stand (with the empty layouts of this
-        // fixture they have nothing to show); the reward pop-up is the one screen asked for that is not built.
-        Assert.Equal(["The name of the UIClass [ GetAwardUI ] is not exist"], log.Errors().Select(m => m[m.IndexOf("The name")..]));
-        Assert.Equal(["HintUI", "HintMessageBoxUI", "GoldFlyUI"], UIManager.Instance.ShowingView.Intersect(["HintUI", "HintMessageBoxUI", "GoldFlyUI", "GetAwardUI"]));
+        // The toast layer, the message box, the flight overlay and the reward pop-up stand (with the empty
+        // layouts of this fixture they have nothing to show).
+        Assert.Empty(log.Errors());
+        Assert.Equal(["HintUI", "HintMessageBoxUI", "GoldFlyUI", "GetAwardUI"], UIManager.Instance.ShowingView.Intersect(["HintUI", "HintMessageBoxUI", "GoldFlyUI", "GetAwardUI"]));
     }
 
     [Fact]

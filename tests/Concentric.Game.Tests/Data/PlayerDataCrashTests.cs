@@ -33,6 +33,27 @@ public class PlayerDataCrashTests : GameDataTest
     }
 
     [Fact]
+    public void KilledOneFrameAfterClaimingTheRewardPopUps_TheNextStartFindsEveryClaim()
+    {
+        using var folder = new TempFolder();
+        using (var child = KillableChild.Start("Concentric.PlayerDataChild", "rewards", folder.Path))
+        {
+            Assert.True(child.WaitForLine(TimeSpan.FromSeconds(60)), "the child never reported its claims");
+            child.Kill();
+            Assert.Equal(["claimed"], child.Lines);
+        }
+
+        using var store = new PreferenceStore(folder.Path);
+        DataFixture.Boot(store);
+        var data = PlayerData.Instance;
+        Assert.Equal(RewardSession.Expected, (data.GoldNum, data.BombNum, data.RefreshNum));
+        Assert.False(data.CanGetSign());
+        Assert.Equal(2, data.GetSignDayIdx());
+        Assert.False(data.HasNextDayGift());
+        Assert.Equal(1, data.idx_OnlineGift);
+    }
+
+    [Fact]
     public void HundredKillsAtRandomMoments_NeverBreakTheStoreNorLoseAWrittenFrame()
     {
         const int lanes = 4, killsPerLane = 25;

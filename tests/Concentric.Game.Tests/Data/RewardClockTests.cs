@@ -17,15 +17,21 @@ public class RewardClockTests : GameDataTest
     private static readonly DateTime Day0 = new(2026, 3, 10, 10, 0, 0);
 
     private DateTime _now = Day0;
-    private readonly Concentric.Engine.Platform.HeadlessHost _host;
-    private readonly List<object[]> _toasts;
-    private readonly List<object[]> _clockMessages;
+    private Concentric.Engine.Platform.HeadlessHost _host;
 
-    public RewardClockTests()
+    private List<object[]> _toasts = new(), _clockMessages = new();
+
+    public RewardClockTests() => _host = Boot();
+
+    /// <summary>A game on a store that <paramref name="fill"/> prepares before start-up (the menu's first show reads the clocks).</summary>
+    private Concentric.Engine.Platform.HeadlessHost Boot(Action<MemoryPreferenceStore>? fill = null)
     {
-        _host = DataFixture.BootAt(() => _now);
+        var store = new MemoryPreferenceStore();
+        fill?.Invoke(store);
+        var host = DataFixture.BootAt(() => _now, store);
         _toasts = DataFixture.Listen(MessageID.UI_GAME_SHOW_HINT);
         _clockMessages = DataFixture.Listen(MessageID.UPDATE_GAMETIME);
+        return host;
     }
 
     private static PlayerData Data => PlayerData.Instance;
@@ -232,10 +238,12 @@ public class RewardClockTests : GameDataTest
     [MemberData(nameof(StoredOnlineDays))]
     public void OnlineGift_ANewCalendarDateStartsTheGiftsAgain(string @case, DateTime stored, bool reset)
     {
-        Preferences.SetString(PlayerData.GameOnlineTimeKey, StoredDate.ToText(stored));
-        Preferences.SetInt(PlayerData.OnlineGiftIdxKey, 3);
-        Preferences.SetInt(PlayerData.OnlineGiftTimeKey, 100);
-        // The tick comes first, before anything read the index: the table's size is known all the same.
+        _host = Boot(store =>
+        {
+            store.SetText(PlayerData.GameOnlineTimeKey, StoredDate.ToText(stored));
+            store.SetInt(PlayerData.OnlineGiftIdxKey, 3);
+            store.SetInt(PlayerData.OnlineGiftTimeKey, 100);
+        });
         Data.UpdateGameTime();
         var expected = reset ? (0, 1) : (3, 101);
         Assert.True(expected == (Data.idx_OnlineGift, Data.OnlineGiftTime), $"{@case}: {(Data.idx_OnlineGift, Data.OnlineGiftTime)}");
@@ -245,10 +253,13 @@ public class RewardClockTests : GameDataTest
     [Fact]
     public void OnlineGift_AClockSetBackFreezesTheCountAndLogsEveryTick()
     {
-        Preferences.SetString(PlayerData.GameOnlineTimeKey, StoredDate.ToText(Day0.AddDays(1)));
-        Preferences.SetInt(PlayerData.OnlineGiftIdxKey, 2);
-        Preferences.SetInt(PlayerData.OnlineGiftTimeKey, 50);
         using var log = new LogCapture();
+        _host = Boot(store =>
+        {
+            store.SetText(PlayerData.GameOnlineTimeKey, StoredDate.ToText(Day0.AddDays(1)));
+            store.SetInt(PlayerData.OnlineGiftIdxKey, 2);
+            store.SetInt(PlayerData.OnlineGiftTimeKey, 50);
+        });
         for (var i = 0; i < 3; i++) Data.UpdateGameTime();
         Assert.Equal((2, 50), (Data.idx_OnlineGift, Data.OnlineGiftTime));
         Assert.Equal(3, log.Errors().Count(e => e == "时间有问题"));

@@ -13,12 +13,27 @@ internal sealed class MenuFixture
 {
     public HeadlessHost Host { get; }
 
+    /// <summary>The local date and time of the menu's clock at start.</summary>
+    public static readonly DateTime Now = new(2026, 6, 15, 10, 0, 0);
+
+    /// <summary>The local date and time the game reads now; <see cref="Advance"/> moves it with the frames.</summary>
+    public DateTime Time = Now;
+
+    /// <summary>
+    /// The menu, with today's sign-in already claimed so that the sign-in pop-up does not open by itself
+    /// over what a test looks at (a fill may take the claim back).
+    /// </summary>
     public MenuFixture(GameMode? storedMode = null, Action<MemoryPreferenceStore>? fill = null, Action? beforeStart = null)
     {
         var store = new MemoryPreferenceStore();
         if (storedMode is { } mode) store.SetInt("GameMode", (int)mode);
+        store.SetText(PlayerData.DailyRewardKey, StoredDate.ToText(Now) + "_2");
         fill?.Invoke(store);
-        Host = GameTestScene.Boot(store, _ => beforeStart?.Invoke());
+        Host = GameTestScene.Boot(store, host =>
+        {
+            host.Scene.Clock.Now = () => Time;
+            beforeStart?.Invoke();
+        });
         Host.Run(0.5f);
     }
 
@@ -36,6 +51,25 @@ internal sealed class MenuFixture
     {
         var p = Find(path).Placement.Position;
         return new Vector2(p.X, 1280 - p.Y);
+    }
+
+    /// <summary>Moves the clock and game time on together, one frame at a time.</summary>
+    public void Advance(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / Host.FrameSeconds - 1e-4f);
+        for (var i = 0; i < frames; i++)
+        {
+            Time = Time.AddSeconds(Host.FrameSeconds);
+            Host.Step();
+        }
+    }
+
+    /// <summary>A click on an object of a pop-up on the Top canvas ("SignUI/boxbg/OK"), then one frame.</summary>
+    public void ClickTop(string path)
+    {
+        var p = UIManager.Instance.TopCanvas!.Find(path)?.Placement.Position ?? throw new InvalidOperationException("no " + path);
+        Host.Click(new Vector2(p.X, 1280 - p.Y));
+        Host.Step();
     }
 
     public void Click(string path)

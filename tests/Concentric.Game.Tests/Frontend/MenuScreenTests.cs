@@ -226,18 +226,14 @@ public class MenuScreenTests
     }
 
     [Fact]
-    public void ButtonsOfLaterScreens_LogTheMissingScreen_AndLeaveTheMenuOpen()
+    public void TheRankButton_DoesNothing_AndLeavesTheMenuOpen()
     {
         var menu = WithBests(GameMode.Classic);
         using var log = new LogCapture();
-        foreach (var path in new[] { "FadeObj/ControlObj/DailyRewardBtn", "RankBtn" })
-        {
-            menu.Click(path);
-            menu.Host.Run(0.4f);
-            Assert.True(UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME), path);
-        }
-        foreach (var name in new[] { "SignUI" })
-            Assert.Contains(log.Messages, m => m.Contains($"[ {name} ]"));
+        menu.Click("RankBtn");
+        menu.Host.Run(0.4f);
+        Assert.True(UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME));
+        Assert.DoesNotContain(log.Messages, m => m.Contains("does not exist"));
     }
 
     [Fact]

@@ -396,7 +396,10 @@ public class ResultScreenTests
     [Fact]
     public void WithAds_TheFrameShows_TheToolsRowDrops_AndTheAdFillsTheFrame_HiddenUnderCoveringDialogs()
     {
-        var f = new ResultFixture();
+        // The next-day gift's pop-up opened from an earlier game already: nothing covers the ad at first.
+        var store = new MemoryPreferenceStore();
+        store.SetInt(GameOverUINewUI.key_TipNextGift, 1);
+        var f = new ResultFixture(store);
         f.Open(700, 0, GameMode.Classic, 30, 3, 2);
         var frame = ResultFixture.Part("Root/ADFrame");
         Assert.True(frame.ActiveSelf);

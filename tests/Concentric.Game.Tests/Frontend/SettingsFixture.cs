@@ -24,7 +24,6 @@ internal sealed class SettingsFixture : IDisposable
     {
         Host = host;
         Phone = phone;
-        Host.Scene.Clock.Now = () => Start.AddSeconds(Host.Scene.Clock.RealTime);
         // The resume that follows the first frame on a phone and in the window.
         Host.SetFocusLost(false);
         Toasts = DataFixture.Listen(MessageID.UI_GAME_SHOW_HINT);
@@ -34,8 +33,9 @@ internal sealed class SettingsFixture : IDisposable
     /// <summary>The game with the recording host (<see cref="GameTestScene.Host"/>), over <paramref name="store"/>.</summary>
     public static SettingsFixture Recording(IPreferenceStore? store = null, Action<RecordingHost>? host = null, bool playScreens = false)
     {
-        var game = GameTestScene.Boot(store, _ =>
+        var game = GameTestScene.Boot(store, h =>
         {
+            SetClock(h);
             if (!playScreens) GameTestScene.StubPlayScreens();
             host?.Invoke(GameTestScene.Host);
         });
@@ -45,9 +45,12 @@ internal sealed class SettingsFixture : IDisposable
     /// <summary>The game with the simulated phone above it (<see cref="Phone"/>).</summary>
     public static SettingsFixture WithPhone(Action<HostSettings>? configure = null, IPreferenceStore? store = null)
     {
-        var game = GameTestScene.BootWithPhone(out var phone, configure, store);
+        var game = GameTestScene.BootWithPhone(out var phone, configure, store, SetClock);
         return new SettingsFixture(game, phone);
     }
+
+    /// <summary>From before start-up on (the menu's first show reads the reward clocks), the local time runs from <see cref="Start"/> with the host's real time.</summary>
+    private static void SetClock(HeadlessHost host) => host.Scene.Clock.Now = () => Start.AddSeconds(host.Scene.Clock.RealTime);
 
     public HeadlessHost Host { get; }
     public TestPhone? Phone { get; }

@@ -153,4 +153,30 @@ internal static class EffectPainter
             [Tone.Alpha(SKColors.White, 0), Tone.Alpha(SKColors.White, 0), SKColors.White], [0, 0.9f, 1], SKShaderTileMode.Clamp);
         canvas.DrawRect(0, 0, s.W, s.H, p);
     }
+
+    /// <summary>Light rays around a reward: narrow soft wedges from the centre, fading out; drawn additively, turning slowly.</summary>
+    public static void Rays(SKCanvas canvas, SpriteRecipe s)
+    {
+        var cx = s.W / 2;
+        var cy = s.H / 2;
+        var r = s.W / 2;
+        const int count = 12;
+        using var rays = Draw.Path(b =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var a = i * MathF.Tau / count;
+                // Long and short rays in turn, so the turning reads as a shimmer.
+                var length = i % 2 == 0 ? r : r * 0.78f;
+                var half = MathF.Tau / count * 0.16f;
+                b.MoveTo(cx, cy);
+                b.LineTo(cx + length * MathF.Cos(a - half), cy + length * MathF.Sin(a - half));
+                b.LineTo(cx + length * MathF.Cos(a + half), cy + length * MathF.Sin(a + half));
+                b.Close();
+            }
+        });
+        using var p = Draw.Fill(SKColors.White).Blurred(2.5f);
+        p.Shader = Radial(cx, cy, r, [(0, 0.9f), (0.3f, 0.55f), (0.75f, 0.12f), (1, 0)]);
+        canvas.DrawPath(rays, p);
+    }
 }

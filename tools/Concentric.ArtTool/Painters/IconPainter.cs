@@ -328,6 +328,9 @@ internal static class IconPainter
                 Add(BoardPainter.Star(40, 40, 5, 12, 5), Gold, true);
                 break;
             }
+            case "check":
+                Add(Union(Line(18, 42, 34, 58, 12), Line(34, 58, 62, 24, 12)), Paper);
+                break;
             case "plus":
                 Add(Union(Line(40, 18, 40, 62, 12), Line(18, 40, 62, 40, 12)), Paper);
                 break;

@@ -148,11 +148,15 @@ public abstract class UICommonAnimation : UIBase
     }
 }
 
-/// <summary>Keeps a screen that is closing from taking pointer input during its close animation.</summary>
+/// <summary>
+/// Keeps a screen that is closing from taking pointer input during its close animation. A screen that
+/// holds the pointer while it closes (<see cref="UIBase.HoldsPointerWhileClosing"/>) keeps taking the
+/// hits instead, so they reach nothing beneath it.
+/// </summary>
 public sealed class ScreenInputGate : Component, IRaycastFilter
 {
     internal UIBase? Screen { get; set; }
-    public bool BlocksRaycasts => Screen is not { IsClosing: true };
+    public bool BlocksRaycasts => Screen is not { IsClosing: true } || Screen.HoldsPointerWhileClosing;
     public bool IsRaycastLocationValid(Vector2 canvasPoint) => true;
 }
 

@@ -26,6 +26,12 @@ public abstract class UIBase : IObserver
     /// <summary>True between a close request and the end of the close animation: the screen takes no pointer input then.</summary>
     public bool IsClosing { get; internal set; }
 
+    /// <summary>
+    /// A pop-up over another screen keeps the pointer while it closes (its own handlers do nothing
+    /// then), so a second tap on its button does not fall through to the screen beneath.
+    /// </summary>
+    public virtual bool HoldsPointerWhileClosing => false;
+
     /// <summary>The component of a type on the object at a path under the screen's root, or null: how binders find their widgets.</summary>
     protected T? Find<T>(string path) where T : class => UIRoot?.Find(path)?.GetComponent<T>();
 

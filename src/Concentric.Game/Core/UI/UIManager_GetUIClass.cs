@@ -51,6 +51,10 @@ public static class ScreenRegistry
             ["CDKeyUI"] = () => new Frontend.CDKeyUI(),
             ["ShareUI"] = () => new Frontend.ShareUI(),
             ["EvaluationUI"] = () => new Frontend.EvaluationUI(),
+            ["GetAwardUI"] = () => new Economy.GetAwardUI(),
+            ["SignUI"] = () => new Economy.SignUI(),
+            ["GiftUI"] = () => new Economy.GiftUI(),
+            ["NextDayGiftUI"] = () => new Economy.NextDayGiftUI(),
             ["AchievementUI"] = () => new Economy.AchievementUI(),
             ["AchieveTipUI"] = () => new Economy.AchieveTipUI(),
         };

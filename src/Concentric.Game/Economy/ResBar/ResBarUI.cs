@@ -1,3 +1,4 @@
+using Concentric.Engine.Diagnostics;
 using System.Globalization;
 using Concentric.Engine.Scenes;
 using Concentric.Engine.Tweens;
@@ -108,6 +109,25 @@ public sealed class ResBarUI : ResBarUIBase
         from ??= CenterTrans;
         if (from is not { IsAlive: true } || GoldIconTrans is not { IsAlive: true } icon) return;
         HintManager.Instance.ShowFlyGold(count, from, icon, GoldBarTrans, GoldText);
+    }
+
+    /// <summary>
+    /// What a grant gave flies from <paramref name="from"/> (the bar's centre when null): coins to the
+    /// coin icon, other items to the bag, or to the coin icon as well when <paramref name="itemsToCoinIcon"/>.
+    /// False (logged, nothing flies) while the bar or the source is not there.
+    /// </summary>
+    public static bool FlyGranted(List<StoreItemFlyInfo>? granted, SceneObject? from = null, bool itemsToCoinIcon = false)
+    {
+        if (granted is null || granted.Count == 0) return false;
+        from ??= CenterTrans;
+        var bag = itemsToCoinIcon ? GoldIconTrans : BagIconTrans;
+        if (from is not { IsAlive: true } || GoldIconTrans is not { IsAlive: true } icon || bag is not { IsAlive: true })
+        {
+            Log.Warning("the coin bar or the reward's widget is not there: the granted reward does not fly");
+            return false;
+        }
+        CommonFunction.AccessStoreItemFlyAnim(granted, from, bag, icon, GoldBarTrans, GoldText);
+        return true;
     }
 
     /// <summary>Shows the current balance at once, stopping any count.</summary>

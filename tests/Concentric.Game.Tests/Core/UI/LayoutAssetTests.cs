@@ -37,7 +37,7 @@ public class LayoutAssetTests
     {
         var data = new TheoryData<string>();
         foreach (var settings in new[] { PlayModeSettings.Classic, PlayModeSettings.Double, PlayModeSettings.OneRing })
-            foreach (var path in GamePlayScreenBase.BinderPaths(settings))
+            foreach (var path in GamePlayScreenBase.BinderPaths(settings).Concat(GamePlayScreen.RewardPaths))
                 data.Add(settings.ScreenName + ":" + path);
         foreach (var path in Concentric.Game.Economy.ResBarUIBase.BinderPaths) data.Add("ResBarUI:" + path);
         foreach (var path in Concentric.Game.Economy.GoldFlyUIBase.BinderPaths) data.Add("GoldFlyUI:" + path);
@@ -66,6 +66,10 @@ public class LayoutAssetTests
         foreach (var path in Concentric.Game.Frontend.CDKeyUIBase.BinderPaths) data.Add("CDKeyUI:" + path);
         foreach (var path in Concentric.Game.Frontend.ShareUIBase.BinderPaths) data.Add("ShareUI:" + path);
         foreach (var path in Concentric.Game.Frontend.EvaluationUIBase.BinderPaths) data.Add("EvaluationUI:" + path);
+        foreach (var path in Concentric.Game.Economy.GetAwardUIBase.BinderPaths) data.Add("GetAwardUI:" + path);
+        foreach (var path in Concentric.Game.Economy.SignUIBase.BinderPaths) data.Add("SignUI:" + path);
+        foreach (var path in Concentric.Game.Economy.GiftUIBase.BinderPaths) data.Add("GiftUI:" + path);
+        foreach (var path in Concentric.Game.Economy.NextDayGiftUIBase.BinderPaths) data.Add("NextDayGiftUI:" + path);
         foreach (var path in Concentric.Game.Economy.AchievementUIBase.BinderPaths) data.Add("AchievementUI:" + path);
         foreach (var path in Concentric.Game.Economy.AchievementItem.RowPaths) data.Add("AchievementUI:Scroll View/Viewport/Content/Item/" + path);
         foreach (var path in Concentric.Game.Economy.AchUI_RewardItem.MarkerPaths) data.Add("AchievementUI:" + Concentric.Game.Economy.AchievementUIBase.RewardItemTemplatePath + "/" + path);

@@ -13,6 +13,11 @@ public sealed class AwardTipAnimator : Component
     public const string Shake = "awardtip_shake";
     public const string Idle = "awardtip_idle";
 
+    /// <summary>The swing's turns, degrees, each reached in <see cref="WobbleStep"/> seconds (0.5 s in all).</summary>
+    private static readonly float[] WobbleAngles = { 14f, -12f, 9f, -6f, 3f, 0f };
+
+    private const float WobbleStep = 0.5f / 6;
+
     /// <summary>Seconds between two wobbles.</summary>
     public float Interval { get; set; } = 1.6f;
 
@@ -31,12 +36,21 @@ public sealed class AwardTipAnimator : Component
         }
         State = stateName;
         Stop();
-        if (stateName == Idle) return;
+        if (stateName == Shake) Wobble();
+    }
+
+    // Apart from Play: the tweens' closures are made only for a wobble, so holding a badge still (a
+    // count-down does it every second) makes no garbage.
+    private void Wobble()
+    {
         var p = Placement;
         var tweens = Scene.Tweens;
-        _loop = tweens.Sequence()
-            .Append(tweens.Shake(() => p.LocalRotation, r => p.LocalRotation = r, 0.5f, 14, 8, 0))
-            .AppendInterval(Interval)
+        var loop = tweens.Sequence();
+        // A fixed, dying swing: the same on every play, and no draw from the game's random source
+        // (which deals the pieces), so a badge never changes the game a seed gives.
+        foreach (var angle in WobbleAngles)
+            loop.Append(tweens.To(() => p.LocalRotation, r => p.LocalRotation = r, angle, WobbleStep).SetEase(Ease.InOutSine));
+        _loop = loop.AppendInterval(Interval)
             .SetLoops(-1, LoopType.Restart)
             .SetTarget(SceneObject);
     }
