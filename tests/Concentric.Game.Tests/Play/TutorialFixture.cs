@@ -24,6 +24,7 @@ internal sealed class TutorialFixture
     /// <summary>The mode's own script, from its layout.</summary>
     public TutorialFixture(GameMode mode, int seed = 1)
     {
+        KeepSignInAway();
         List<object[]>? toasts = null;
         Play = new PlayFixture(mode, seed, Store, tutorial: true, beforeOpen: () => toasts = DataFixture.Listen(MessageID.UI_GAME_SHOW_HINT));
         Toasts = toasts!;
@@ -32,6 +33,7 @@ internal sealed class TutorialFixture
     /// <summary>A script of the test's own on the mode's screen: an ordinary game first, then a new game with the tutorial.</summary>
     public TutorialFixture(GameMode mode, params NewTutorialData[] script)
     {
+        KeepSignInAway();
         List<object[]>? toasts = null;
         Play = new PlayFixture(mode, 1, Store, beforeOpen: () => toasts = DataFixture.Listen(MessageID.UI_GAME_SHOW_HINT));
         Toasts = toasts!;
@@ -40,6 +42,10 @@ internal sealed class TutorialFixture
         Screen.ResetGame();
         Step();
     }
+
+    /// <summary>A sign-in claimed on a date no test reaches: the menu's sign-in pop-up never covers the game on the way back.</summary>
+    private void KeepSignInAway() =>
+        Store.SetText(PlayerData.DailyRewardKey, StoredDate.ToText(new DateTime(2099, 1, 1)) + "_1");
 
     public GamePlayScreen Screen => Play.Screen;
     public static PlayerData Data => PlayerData.Instance;
