@@ -133,15 +133,16 @@ def tutorial_component(script):
     return "\n".join(out)
 
 
-def finger(name, rotation, pos, active=False):
-    """A pointer: the white finger, its tip at the object's origin (the sprite's tip is its top centre)."""
+def finger(name, rotation, pos, under=""):
+    """A pointer: the white finger, its tip at the object's origin (the sprite's tip is its top centre);
+    `under` are children drawn before it (not indented)."""
     return f"""- name: {name}
-  active: {"true" if active else "false"}
+  active: false
   pos: {q(pos)}
   size: [10, 10]
   rotation: {rotation:g}
   children:
-    - name: Finger
+{indent(under, 4) + chr(10) if under else ""}    - name: Finger
       pos: [0, -56]
       size: [96, 112]
       components:
@@ -153,20 +154,12 @@ def tutorial_guides(scale, slots):
     lifted piece does, moved by the screen from tray slot 0 into the step's cell. Then the spotlight of
     the item steps: the whole screen dimmed but for a round hole. It is drawn before the item drawer,
     so the open button and the bar stay lit above it; it takes no touches."""
-    return f"""  - name: NewTutorialObj
-    active: false
-    size: [10, 10]
-    children:
-      - name: Ghost
-        pos: [0, 120]
-        size: {q((200 * scale, 200 * scale))}
-        children:
-{indented_ring_images("          ", scale, slots)}
-      - name: Finger
-        pos: [0, -56]
-        size: [96, 112]
-        components:
-          - Image: {{Sprite: finger, RaycastTarget: false}}
+    ghost = f"""- name: Ghost
+  pos: [0, 120]
+  size: {q((200 * scale, 200 * scale))}
+  children:
+{indent(ring_images(scale, slots), 4)}"""
+    return f"""{indent(finger("NewTutorialObj", 0, (0, 0), under=ghost), 2)}
   - name: NewTutorialFG
     active: false
     anchors: stretch
