@@ -20,17 +20,24 @@ public class RewardWindowTests : WindowTest
     // The reward keys these tests change, put back when each ends: an open sign-in would pop up over the other window tests.
     private static readonly string[] Keys = { PlayerData.DailyRewardKey, PlayerData.NextDayGiftTimeKey };
     private readonly Dictionary<string, string?> _saved = new();
+    private readonly Func<DateTime> _clock;
+
+    /// <summary>The game's local time, held still for the test so that no day ends under it.</summary>
+    private readonly DateTime _now;
 
     public RewardWindowTests(WindowFixture window) : base(window)
     {
         foreach (var key in Keys) _saved[key] = Preferences.HasKey(key) ? Preferences.GetString(key) : null;
+        _clock = Window.Scene.Clock.Now;
+        _now = _clock();
+        Window.Scene.Clock.Now = () => _now;
         if (!UIManager.Instance.IsTheUIShowing(MenuUINewUI.NAME)) Main.Instance.ChangeState(MenuState.StateName);
         RunFor(0.5f);
     }
 
     public override void Dispose()
     {
-        Window.Scene.Clock.Now = () => DateTime.Now;
+        Window.Scene.Clock.Now = _clock;
         foreach (var (key, value) in _saved)
         {
             if (value is null) Preferences.DeleteKey(key);
@@ -41,23 +48,12 @@ public class RewardWindowTests : WindowTest
 
     private (int W, int H, byte[] Rgba) Shot(string name) => Window.Shot(name);
 
-    private static (int R, int G, int B) Pixel((int W, int H, byte[] Rgba) shot, Vector2 canvas)
-    {
-        var scale = shot.W / 720f;
-        var x = Math.Clamp((int)(canvas.X * scale), 0, shot.W - 1);
-        var y = Math.Clamp(shot.H - 1 - (int)(canvas.Y * scale), 0, shot.H - 1);
-        var i = (y * shot.W + x) * 4;
-        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
-    }
-
-    private static int Brightness((int R, int G, int B) p) => (p.R + p.G + p.B) / 3;
-
     private static SceneObject Screen(string name) => UIManager.Instance.TopCanvas!.Find(name)!;
 
     [Fact]
     public void TheSignInCalendar_MarksTheDaysReceived_AndLightsToday()
     {
-        Preferences.SetString(PlayerData.DailyRewardKey, StoredDate.ToText(DateTime.Now.AddDays(-1)) + "_3");
+        Preferences.SetString(PlayerData.DailyRewardKey, StoredDate.ToText(_now.AddDays(-1)) + "_3");
         UIManager.Instance.ShowGameUI(SignUI.NAME, new object[] { false, OpenPackageUIEnum.Home });
         RunFor(0.5f);
         var shot = Shot("sign-in");
@@ -65,8 +61,8 @@ public class RewardWindowTests : WindowTest
         var bgImage = ui.Find("bg")!.GetComponent<Concentric.Engine.Ui.Image>()!;
         Assert.True(bgImage.Color.A > 0.6f, $"backdrop alpha {bgImage.Color.A} enabled {bgImage.Enabled} active {bgImage.SceneObject.ActiveInHierarchy} sprite {bgImage.Sprite?.Name}");
         var cells = ui.Find("boxbg/parent_signitem")!;
-        Assert.True(Brightness(Pixel(shot, new Vector2(30, 1200))) < 40, "the menu is dimmed");
-        Assert.True(Brightness(Pixel(shot, ui.Find("boxbg")!.Placement.Position + new Vector2(0, -300))) > 180, "the box is light");
+        Assert.True(Captures.Brightness(Captures.Pixel(shot, new Vector2(30, 1200))) < 40, "the menu is dimmed");
+        Assert.True(Captures.Brightness(Captures.Pixel(shot, ui.Find("boxbg")!.Placement.Position + new Vector2(0, -300))) > 180, "the box is light");
         var today = cells.Find("SignItem3")!;
         Assert.True(today.Find("bg_light")!.ActiveSelf);
         Assert.Same(today, cells.Children[^1]);
@@ -94,7 +90,7 @@ public class RewardWindowTests : WindowTest
             RunFor(0.5f);
             var shot = Shot("next-day-gift-ready");
             Assert.Equal(CommonFunction.GetConstString(NextDayGiftUI.ReadyTextId), desc.Content);
-            var confirm = Pixel(shot, ui.Find("root/Confirm")!.Placement.Position + new Vector2(-90, 0));
+            var confirm = Captures.Pixel(shot, ui.Find("root/Confirm")!.Placement.Position + new Vector2(-90, 0));
             Assert.True(confirm.G > confirm.R + 60, $"confirm {confirm}");
         }
     }
@@ -111,7 +107,7 @@ public class RewardWindowTests : WindowTest
         var cells = ui.Find("root/Scroll View/Viewport/Content")!.Children.Where(c => c.ActiveSelf).ToList();
         Assert.Equal(2, cells.Count);
         Assert.True(cells[0].Placement.Position.X < cells[1].Placement.Position.X);
-        var confirm = Pixel(shot, ui.Find("root/Confirm")!.Placement.Position + new Vector2(-60, 0));
+        var confirm = Captures.Pixel(shot, ui.Find("root/Confirm")!.Placement.Position + new Vector2(-60, 0));
         Assert.True(confirm.G > confirm.R + 60, $"confirm {confirm}");
     }
 
@@ -132,8 +128,8 @@ public class RewardWindowTests : WindowTest
     public void TheMenu_ShowsTheRewardButtons_WithTheirCountDownsAndBadges()
     {
         var data = PlayerData.Instance;
-        Preferences.SetString(PlayerData.DailyRewardKey, StoredDate.ToText(DateTime.Now.AddDays(-1)) + "_2");
-        Preferences.SetString(PlayerData.NextDayGiftTimeKey, StoredDate.ToText(DateTime.Now));
+        Preferences.SetString(PlayerData.DailyRewardKey, StoredDate.ToText(_now.AddDays(-1)) + "_2");
+        Preferences.SetString(PlayerData.NextDayGiftTimeKey, StoredDate.ToText(_now));
         data.OnlineGiftTime = Math.Max(0, (data.OnlineGiftRow?.Time ?? 60) - 42);
         var menu = (MenuUINewUI)UIManager.Instance.GetOpenedUI(MenuUINewUI.NAME)!;
         menu.UpdataSign();

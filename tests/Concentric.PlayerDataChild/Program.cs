@@ -62,7 +62,11 @@ var store = new PreferenceStore(args[1]);
 var host = new HeadlessHost(new Scene()) { DrawFrames = false };
 Application.Services = host;
 Preferences.Install(host.Scene, store);
-if (args[0] == "rewards") RewardSession.Prepare(store);
+if (args[0] == "rewards")
+{
+    host.Scene.Clock.Now = () => RewardSession.Now;
+    RewardSession.Prepare(store);
+}
 GameBootstrap.Build(host.Scene);
 host.Step();
 var data = PlayerData.Instance;
@@ -332,17 +336,21 @@ public sealed record SavedGame(int Moves, int PlayState, string Digest)
 
 /// <summary>
 /// The three reward pop-ups claimed as a player claims them, over the on-disk store: the first start was
-/// yesterday and the first online gift is already earned, so all three are due.
+/// yesterday and the first online gift is already earned, so all three are due. The game's local clock
+/// stands still at <see cref="Now"/>, so a session around midnight claims the same day as any other.
 /// </summary>
 public static class RewardSession
 {
+    /// <summary>The local time of the session's clock; the next start reads its claims at the same time.</summary>
+    public static readonly DateTime Now = new(2026, 6, 15, 10, 0, 0);
+
     /// <summary>Coins, bombs and refreshes once all three are claimed: 100 (sign-in day 1) + 300 (next-day pack) + 20 (online gift).</summary>
     public static readonly (int Gold, int Bombs, int Refresh) Expected = (620, 4, 4);
 
     public static void Prepare(IPreferenceStore store)
     {
-        store.SetText(PlayerData.NextDayGiftTimeKey, StoredDate.ToText(DateTime.Now.AddDays(-1)));
-        store.SetText(PlayerData.GameOnlineTimeKey, StoredDate.ToText(DateTime.Now));
+        store.SetText(PlayerData.NextDayGiftTimeKey, StoredDate.ToText(Now.AddDays(-1)));
+        store.SetText(PlayerData.GameOnlineTimeKey, StoredDate.ToText(Now));
         store.SetInt(PlayerData.OnlineGiftTimeKey, 60);
     }
 

@@ -44,7 +44,7 @@ public class PlayerDataCrashTests : GameDataTest
         }
 
         using var store = new PreferenceStore(folder.Path);
-        DataFixture.Boot(store);
+        DataFixture.BootAt(() => RewardSession.Now, store);
         var data = PlayerData.Instance;
         Assert.Equal(RewardSession.Expected, (data.GoldNum, data.BombNum, data.RefreshNum));
         Assert.False(data.CanGetSign());
