@@ -6,18 +6,25 @@ using SkiaSharp;
 
 namespace Concentric.Desktop;
 
-/// <summary>Loads PNG textures (premultiplied, as SpriteBatch expects) and TTF/OTF fonts.</summary>
-public sealed class DesktopGraphicsFactory(GraphicsDevice device) : IGraphicsFactory, ITextureDecoder
+/// <summary>
+/// Loads PNG textures (premultiplied, as SpriteBatch expects) and TTF/OTF fonts. Textures are kept at
+/// 1/<paramref name="reduction"/> of their painted size (<see cref="TextureReduction"/>); they still
+/// report their painted size, in which sprite rectangles are measured.
+/// </summary>
+public sealed class DesktopGraphicsFactory(GraphicsDevice device, int reduction = 1) : IGraphicsFactory, ITextureDecoder
 {
+    /// <summary>Pixels of a painted picture per texel kept.</summary>
+    public int Reduction { get; } = reduction;
+
     public ITexture LoadTexture(byte[] encoded)
     {
-        using var image = DecodePng(encoded);
+        using var image = Decode(encoded);
         return Create(image);
     }
 
     public IFontFace LoadFont(string name, byte[] fontFile) => new MonoFontFace(name, fontFile);
 
-    public DecodedImage Decode(byte[] encoded) => DecodePng(encoded);
+    public DecodedImage Decode(byte[] encoded) => DecodedImage.Reduce(DecodePng(encoded), Reduction);
 
     /// <summary>
     /// Decodes a PNG into premultiplied RGBA on any thread (no graphics device needed), with the
@@ -77,6 +84,6 @@ public sealed class DesktopGraphicsFactory(GraphicsDevice device) : IGraphicsFac
             pixels.Slice(y * rowBytes, count * rowBytes).CopyTo(_strip);
             texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, image.Width, count), _strip, 0, count * rowBytes);
         }
-        return new MonoTexture(texture);
+        return new MonoTexture(texture, image.FullWidth, image.FullHeight, image.Reduction);
     }
 }

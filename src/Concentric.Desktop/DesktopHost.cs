@@ -63,6 +63,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         var (w, h) = InitialWindowSize();
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
+        // The window can grow to fill any display, so textures are kept at the detail the largest of them shows.
+        TextureReduction = Concentric.Engine.Rendering.TextureReduction.For(Concentric.Engine.Assets.SpriteAtlas.PaintedTexelsPerUnit,
+            Concentric.Engine.Rendering.TextureReduction.MostPixelsPerUnit(Platform.Sdl.DisplaySizes().Append((w, h))));
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -72,6 +75,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     public Scene Scene { get; }
     public IGraphicsFactory Graphics { get; private set; } = null!;
+
+    /// <summary>Painted pixels per texel the textures are kept at (<see cref="Concentric.Engine.Rendering.TextureReduction"/>).</summary>
+    public int TextureReduction { get; }
 
     /// <summary>The host's screens: stepped before each game frame, drawn above the game, given the input while they take it.</summary>
     public IHostOverlay? Overlay { get; set; }
@@ -126,7 +132,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         // Mouse buttons come as window events too, so a press and release inside one frame both count.
         _mouseButtonEvents = Platform.Sdl.WatchMouseButtons(OnMouseButton);
         if (!_mouseButtonEvents) Log.Warning("mouse button events are not available; the mouse is read once per frame");
-        Graphics = new DesktopGraphicsFactory(GraphicsDevice);
+        Graphics = new DesktopGraphicsFactory(GraphicsDevice, TextureReduction);
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _readback = new FrameReadback(GraphicsDevice, DrawWindowInto);
         Scene.Display = _readback;

@@ -28,8 +28,11 @@ Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
 // The store opens on a worker while the window is made; the game's first read waits for it.
 using var store = PreferenceStore.OpenDefaultInBackground();
 Concentric.StartupProbe.Mark("Prefetch");
-// The big textures decode on worker threads while the window opens.
-Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, DesktopGraphicsFactory.DecodePng);
+// The big textures decode on worker threads while the window opens; once the window knows the detail the
+// displays can show, the same workers reduce them to it.
+var textureReduction = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures,
+    png => Concentric.Engine.Assets.DecodedImage.Reduce(DesktopGraphicsFactory.DecodePng(png), textureReduction.Task.GetAwaiter().GetResult()));
 GameLayouts.PrefetchStartupLayouts();
 // The tables are read and decoded on workers too; start-up takes them in its own order.
 Concentric.Game.Core.Config.ConfigManager.Instance.PrefetchTables();
@@ -46,8 +49,10 @@ try
 }
 catch (NoDisplayException e)
 {
+    textureReduction.SetResult(1);
     return Refuse(e.Message, 2);
 }
+textureReduction.SetResult(host.TextureReduction);
 phone.WindowToDesign = host.WindowToDesign;
 using (host)
 {

@@ -72,58 +72,78 @@ public static class AtlasBuilder
     }
 
     /// <summary>
+    /// Texels every sprite starts on a multiple of (and its room is rounded up to): the game may keep
+    /// an atlas at half size when its window shows it smaller than that, and a sprite then still starts
+    /// and ends on a whole texel of the smaller copy, so its slices meet without seams.
+    /// </summary>
+    public const int Alignment = 2;
+
+    /// <summary>Pixels of repeated edge around an extruded sprite: one whole texel at half size too.</summary>
+    public const int ExtrudeMargin = Alignment;
+
+    /// <summary>
     /// Shelf packing, tallest first (ties by name, so the layout never depends on list order):
     /// sprites go left to right on a shelf, a new shelf starts when the row is full.
-    /// An extruded sprite keeps one more pixel free on each side for its repeated edge.
+    /// An extruded sprite keeps <see cref="ExtrudeMargin"/> more pixels free on each side for its
+    /// repeated edge; every sprite starts on a multiple of <see cref="Alignment"/>.
     /// </summary>
     public static Dictionary<string, (int X, int Y)> Pack(
         IReadOnlyList<(string Name, int W, int H, bool Extrude)> items, int width, int padding, out int height)
     {
         var order = items.OrderByDescending(i => i.H).ThenByDescending(i => i.W).ThenBy(i => i.Name, StringComparer.Ordinal).ToList();
         var result = new Dictionary<string, (int X, int Y)>();
-        var x = padding;
-        var y = padding;
+        var x = Align(padding);
+        var y = Align(padding);
         var shelf = 0;
         foreach (var item in order)
         {
-            var m = item.Extrude ? 1 : 0;
-            var w = item.W + 2 * m;
-            var h = item.H + 2 * m;
+            var m = item.Extrude ? ExtrudeMargin : 0;
+            var w = Align(item.W) + 2 * m;
+            var h = Align(item.H) + 2 * m;
             if (w + 2 * padding > width)
             {
                 throw new InvalidDataException($"sprite '{item.Name}' ({item.W} px) is wider than the atlas");
             }
             if (x + w + padding > width)
             {
-                x = padding;
-                y += shelf + padding;
+                x = Align(padding);
+                y += Align(shelf + padding);
                 shelf = 0;
             }
             result[item.Name] = (x + m, y + m);
-            x += w + padding;
+            x += Align(w + padding);
             shelf = Math.Max(shelf, h);
         }
-        height = y + shelf + padding;
+        height = Align(y + shelf + padding);
         return result;
     }
+
+    private static int Align(int n) => (n + Alignment - 1) / Alignment * Alignment;
 
     private static int[]? BorderPixels(SpriteRecipe s, int scale) =>
         s.Border is null ? null
         : s.Border.Length == 4 ? s.Border.Select(b => (int)MathF.Round(b * scale)).ToArray()
         : throw new InvalidDataException($"sprite '{s.Name}': border needs four numbers");
 
-    /// <summary>Copies the outermost pixel rows and columns of a sprite one pixel outward.</summary>
+    /// <summary>Copies the outermost pixel rows and columns of a sprite <see cref="ExtrudeMargin"/> pixels outward.</summary>
     private static void Extrude(SKBitmap page, int x, int y, int w, int h)
     {
+        const int m = ExtrudeMargin;
         for (var i = 0; i < w; i++)
         {
-            page.SetPixel(x + i, y - 1, page.GetPixel(x + i, y));
-            page.SetPixel(x + i, y + h, page.GetPixel(x + i, y + h - 1));
+            for (var d = 1; d <= m; d++)
+            {
+                page.SetPixel(x + i, y - d, page.GetPixel(x + i, y));
+                page.SetPixel(x + i, y + h - 1 + d, page.GetPixel(x + i, y + h - 1));
+            }
         }
-        for (var j = -1; j <= h; j++)
+        for (var j = -m; j < h + m; j++)
         {
-            page.SetPixel(x - 1, y + j, page.GetPixel(x, y + j));
-            page.SetPixel(x + w, y + j, page.GetPixel(x + w - 1, y + j));
+            for (var d = 1; d <= m; d++)
+            {
+                page.SetPixel(x - d, y + j, page.GetPixel(x, y + j));
+                page.SetPixel(x + w - 1 + d, y + j, page.GetPixel(x + w - 1, y + j));
+            }
         }
     }
 

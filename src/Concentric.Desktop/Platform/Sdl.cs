@@ -6,7 +6,7 @@ namespace Concentric.Desktop.Platform;
 
 /// <summary>
 /// The few calls we make into the window library that MonoGame runs on: which video driver it
-/// found, whether the window can be seen and whether its swap waits for the display, the system
+/// found, the displays' sizes, whether the window can be seen and whether its swap waits for the display, the system
 /// clipboard, and a watch on its event queue so that mouse buttons arrive as events (a press and a
 /// release inside one frame are both seen, as touchpads deliver a tap). The library is the very
 /// copy MonoGame loaded, found the way it finds it.
@@ -64,6 +64,32 @@ internal static unsafe partial class Sdl
     {
         try { return GetSwapInterval(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    /// <summary>The size in pixels of each display the window could be moved to; empty when it cannot be asked.</summary>
+    public static List<(int Width, int Height)> DisplaySizes()
+    {
+        var sizes = new List<(int, int)>();
+        try
+        {
+            var count = GetNumVideoDisplays();
+            for (var i = 0; i < count; i++)
+            {
+                Rect r;
+                if (GetDisplayBounds(i, &r) == 0) sizes.Add((r.W, r.H));
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no window library: no displays known */ }
+        return sizes;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Rect
+    {
+        public int X;
+        public int Y;
+        public int W;
+        public int H;
     }
 
     /// <summary>Puts a text on the system clipboard; false when there is none (no display, or no window library).</summary>
@@ -128,6 +154,12 @@ internal static unsafe partial class Sdl
 
     [LibraryImport(Library, EntryPoint = "SDL_GetWindowFlags")]
     private static partial uint GetWindowFlags(nint window);
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetNumVideoDisplays")]
+    private static partial int GetNumVideoDisplays();
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetDisplayBounds")]
+    private static partial int GetDisplayBounds(int display, Rect* bounds);
 
     [LibraryImport(Library, EntryPoint = "SDL_GL_GetSwapInterval")]
     private static partial int GetSwapInterval();

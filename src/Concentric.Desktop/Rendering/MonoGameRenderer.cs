@@ -9,12 +9,31 @@ using Point = Microsoft.Xna.Framework.Point;
 
 namespace Concentric.Desktop.Rendering;
 
-/// <summary>A loaded MonoGame texture.</summary>
-public sealed class MonoTexture(Texture2D texture) : ITexture
+/// <summary>
+/// A loaded MonoGame texture. It may hold its picture at 1/<see cref="Reduction"/> of the painted size;
+/// <see cref="Width"/> and <see cref="Height"/> are the painted size, in which sprite rectangles are given.
+/// </summary>
+public sealed class MonoTexture : ITexture
 {
-    public Texture2D Texture { get; } = texture;
-    public int Width => Texture.Width;
-    public int Height => Texture.Height;
+    public MonoTexture(Texture2D texture) : this(texture, texture.Width, texture.Height, 1)
+    {
+    }
+
+    public MonoTexture(Texture2D texture, int width, int height, int reduction)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(reduction);
+        Texture = texture;
+        Width = width;
+        Height = height;
+        Reduction = reduction;
+    }
+
+    public Texture2D Texture { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Painted pixels per texel held.</summary>
+    public int Reduction { get; }
 }
 
 /// <summary>A font face rasterised on demand by FontStashSharp.</summary>
@@ -216,7 +235,8 @@ public sealed class MonoGameRenderer : IRenderer
     public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color, BlendMode blend)
     {
         if (size.X == 0 || size.Y == 0 || color.A <= 0) return;
-        var tex = texture is MonoTexture mt ? mt.Texture : _white;
+        var mono = texture as MonoTexture;
+        var tex = mono?.Texture ?? _white;
         var src = texture is null ? new XnaRect(0, 0, 1, 1) : new XnaRect(source.X, source.Y, source.Width, source.Height);
         if (src.Width <= 0 || src.Height <= 0) return;
         var m = world * View;
@@ -235,8 +255,26 @@ public sealed class MonoGameRenderer : IRenderer
             effects = SpriteEffects.FlipVertically;
             topLeft = Vector2.Transform(min, m);
         }
+        if (mono is { Reduction: > 1 }) src = ToHeldTexels(src, mono.Reduction, ref sx, ref sy);
         if (texture is not null && blend == BlendMode.Normal && TryDrawBackdrop(tex, src, new XnaVector2(topLeft.X, topLeft.Y), sx, sy, rotation, effects, color)) return;
         _batch.Draw(tex, new XnaVector2(topLeft.X, topLeft.Y), src, ToXna(color, blend), rotation, XnaVector2.Zero, new XnaVector2(sx, sy), effects, 0);
+    }
+
+    /// <summary>
+    /// A rectangle of painted texels in the texels of a texture held at 1/<paramref name="k"/> of that size,
+    /// and the scale that lays it over the same pixels. The atlases place every sprite and slice on whole
+    /// texels of the smaller copy; a rectangle that is not (part of a filled bar) takes the nearest whole
+    /// texels, still covering exactly its own quad, so neighbouring quads never overlap or part.
+    /// </summary>
+    private static XnaRect ToHeldTexels(XnaRect src, int k, ref float sx, ref float sy)
+    {
+        var x0 = (src.X * 2 + k) / (2 * k);
+        var y0 = (src.Y * 2 + k) / (2 * k);
+        var x1 = Math.Max(x0 + 1, (src.Right * 2 + k) / (2 * k));
+        var y1 = Math.Max(y0 + 1, (src.Bottom * 2 + k) / (2 * k));
+        sx *= src.Width / (float)(x1 - x0);
+        sy *= src.Height / (float)(y1 - y0);
+        return new XnaRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     public void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color)

@@ -10,6 +10,9 @@ namespace Concentric.Engine.Assets;
 /// </summary>
 public sealed class SpriteAtlas
 {
+    /// <summary>Texels per design unit the game's art is painted at (an atlas or image description may say otherwise).</summary>
+    public const float PaintedTexelsPerUnit = 2f;
+
     private readonly Dictionary<string, Sprite> _sprites;
 
     private SpriteAtlas(string name, Dictionary<string, Sprite> sprites)
@@ -29,7 +32,7 @@ public sealed class SpriteAtlas
     {
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
-        var scale = root.TryGetProperty("scale", out var s) ? s.GetSingle() : 2f;
+        var scale = root.TryGetProperty("scale", out var s) ? s.GetSingle() : PaintedTexelsPerUnit;
         var sprites = new Dictionary<string, Sprite>();
         foreach (var entry in root.GetProperty("sprites").EnumerateObject())
         {
@@ -70,7 +73,7 @@ public sealed class SpriteAtlas
     {
         var texture = (graphics is ITextureDecoder decoder ? TexturePrefetch.Take(path, decoder) : null) ?? LoadTexture(path, graphics);
         if (texture is null) return null;
-        var scale = 2f;
+        var scale = PaintedTexelsPerUnit;
         var border = default(Borders);
         var json = AssetFiles.ReadText(path, ".json");
         if (json is not null)

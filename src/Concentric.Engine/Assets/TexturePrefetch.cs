@@ -19,11 +19,86 @@ public sealed unsafe class DecodedImage : IDisposable
         if ((long)width * height * 4 > int.MaxValue) throw new ArgumentOutOfRangeException(nameof(width), "image too large");
         Width = width;
         Height = height;
+        FullWidth = width;
+        FullHeight = height;
         _pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)ByteCount);
     }
 
+    /// <summary>Pixels kept, across and down.</summary>
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>
+    /// Pixels of the picture as painted per pixel kept, in each direction: 1 for the full picture,
+    /// 2 for one reduced to half its width and height (<see cref="Reduce"/>).
+    /// </summary>
+    public int Reduction { get; private init; } = 1;
+
+    /// <summary>The picture's size as painted: what sprite rectangles and sizes are measured in.</summary>
+    public int FullWidth { get; private init; }
+    public int FullHeight { get; private init; }
+
+    /// <summary>
+    /// The picture at 1/<paramref name="factor"/> of its size in each direction, each pixel the mean of
+    /// the <paramref name="factor"/>² pixels it stands for (of those inside the picture, at its right and
+    /// lower edges). Pixels are premultiplied, so the mean is what filtering the full picture gives.
+    /// Takes <paramref name="image"/> over: returns it as it is for a factor of 1, else disposes it.
+    /// </summary>
+    public static DecodedImage Reduce(DecodedImage image, int factor)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(factor);
+        if (factor == 1) return image;
+        var w = (image.Width + factor - 1) / factor;
+        var h = (image.Height + factor - 1) / factor;
+        var reduced = new DecodedImage(w, h)
+        {
+            Reduction = image.Reduction * factor,
+            FullWidth = image.FullWidth,
+            FullHeight = image.FullHeight,
+        };
+        try
+        {
+            var src = (byte*)image.Address;
+            var dst = (byte*)reduced.Address;
+            var stride = image.Width * 4;
+            for (var y = 0; y < h; y++)
+            {
+                var y0 = y * factor;
+                var rows = Math.Min(factor, image.Height - y0);
+                for (var x = 0; x < w; x++)
+                {
+                    var x0 = x * factor;
+                    var cols = Math.Min(factor, image.Width - x0);
+                    int r = 0, g = 0, b = 0, a = 0;
+                    for (var j = 0; j < rows; j++)
+                    {
+                        var p = src + (y0 + j) * stride + x0 * 4;
+                        for (var i = 0; i < cols; i++, p += 4)
+                        {
+                            r += p[0];
+                            g += p[1];
+                            b += p[2];
+                            a += p[3];
+                        }
+                    }
+                    var n = rows * cols;
+                    var half = n / 2;
+                    var q = dst + (y * w + x) * 4;
+                    q[0] = (byte)((r + half) / n);
+                    q[1] = (byte)((g + half) / n);
+                    q[2] = (byte)((b + half) / n);
+                    q[3] = (byte)((a + half) / n);
+                }
+            }
+        }
+        catch
+        {
+            reduced.Dispose();
+            throw;
+        }
+        image.Dispose();
+        return reduced;
+    }
 
     /// <summary>Bytes of the pixels: four per pixel, rows top first.</summary>
     public int ByteCount => Width * Height * 4;

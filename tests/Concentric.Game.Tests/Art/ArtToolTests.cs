@@ -47,16 +47,19 @@ public class ArtToolTests
     [Fact]
     public void Packer_keeps_padding_and_room_for_extruded_edges()
     {
-        var items = new List<(string, int, int, bool)> { ("a", 10, 10, false), ("b", 10, 10, true), ("c", 30, 5, false), ("d", 10, 20, false) };
-        var at = AtlasBuilder.Pack(items, 40, 2, out var height);
+        // Odd sizes too: every sprite must still start on an even texel, so a half-size copy of the page cuts no sprite.
+        var items = new List<(string, int, int, bool)> { ("a", 10, 10, false), ("b", 9, 10, true), ("c", 29, 5, false), ("d", 10, 19, false), ("e", 7, 3, true) };
+        var at = AtlasBuilder.Pack(items, 48, 2, out var height);
         var rects = items.ToDictionary(i => i.Item1, i =>
         {
-            var m = i.Item4 ? 1 : 0;
+            var m = i.Item4 ? AtlasBuilder.ExtrudeMargin : 0;
             return SKRectI.Create(at[i.Item1].X - m, at[i.Item1].Y - m, i.Item2 + 2 * m, i.Item3 + 2 * m);
         });
+        Assert.Equal(0, height % AtlasBuilder.Alignment);
         foreach (var a in rects)
         {
-            Assert.True(a.Value.Left >= 2 && a.Value.Top >= 2 && a.Value.Right <= 38 && a.Value.Bottom <= height - 2, a.Key);
+            Assert.True(at[a.Key].X % AtlasBuilder.Alignment == 0 && at[a.Key].Y % AtlasBuilder.Alignment == 0, $"{a.Key} at {at[a.Key]}");
+            Assert.True(a.Value.Left >= 2 && a.Value.Top >= 2 && a.Value.Right <= 46 && a.Value.Bottom <= height - 2, a.Key);
             foreach (var b in rects.Where(b => b.Key != a.Key))
             {
                 var grown = SKRectI.Inflate(b.Value, 2, 2);
