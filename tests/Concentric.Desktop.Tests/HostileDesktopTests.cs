@@ -52,6 +52,8 @@ public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
         store.SetInt("GameMode", (int)GameMode.Classic);
         store.SetInt(PlayerData.SavedGameModeKey, (int)GameMode.Classic);
         store.SetInt("GamePlayerState", (int)GamePlayState.Playing);
+        // Past the first-run tutorial, which would start a new game instead of resuming this one.
+        store.SetInt("isClassicTutorialing", 0);
         store.SetInt("CurrentScore", 0);
         store.SetInt("CurrentCombo", 1);
         for (var row = 0; row < 3; row++)

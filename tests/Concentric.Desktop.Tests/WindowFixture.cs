@@ -40,6 +40,8 @@ public sealed class WindowFixture : IDisposable
         if (Environment.GetEnvironmentVariable("DISPLAY") is null)
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
         Preferences.Store = new MemoryPreferenceStore();
+        // The modes' first-run tutorials are taken as done: the window tests play ordinary games.
+        foreach (var flag in new[] { "isClassicTutorialing", "isDoubleTutorialing", "isOneTutorialing" }) Preferences.SetInt(flag, 0);
         // A sign-in claimed on a date no test reaches: the menu's sign-in pop-up, which opens by itself
         // when a claim is open, stays away from what the window tests look at (tests of it store their own).
         Preferences.SetString(Concentric.Game.Data.PlayerData.DailyRewardKey,

@@ -47,6 +47,13 @@ internal static class GameTestScene
         return host;
     }
 
+    /// <summary>The three modes' first-run tutorials taken as done, so a play screen deals an ordinary game.</summary>
+    public static void SkipTutorials()
+    {
+        var data = PlayerData.Instance;
+        data.isClassicTutorialing = data.isDoubleTutorialing = data.isOneTutorialing = false;
+    }
+
     /// <summary>
     /// A headless game booted with the simulated phone host above it (on temporary folders, settings
     /// as <paramref name="configure"/> sets them), bound to the bridge. Dispose the phone at the end.

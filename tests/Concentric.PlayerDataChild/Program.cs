@@ -12,6 +12,9 @@
 //   play <folder>     plays classic games with the pointer, move after move (a new game after each game over);
 //                     stdout gets "tick" after every frame and "state <moves> <play state> <digest>" of the
 //                     saved game as the file holds it after every move (PlaySession). Runs until killed.
+//   tutorial <folder> on a fresh folder, plays the classic first-run tutorial with the pointer to its end;
+//                     once the frame of its last step has ended, stdout gets "tutorial over"; then idle
+//                     frames run until killed (TutorialSession).
 //   debuglog <folder> hands DebugLog.Lines lines to the debug logger's file (data folder <folder>), prints
 //                     "queued" and ends at once, without waiting for the file.
 //   rewards <folder>  claims the day's sign-in, the next-day gift and the online gift through their pop-ups
@@ -41,9 +44,9 @@ if (args is ["buy", var buyFolder, var stop] && PurchaseSession.Stops.Contains(s
 if (args is ["check", var checkFolder]) return PurchaseSession.Check(checkFolder);
 var achieveStep = args is ["achieve", _, "complete" or "claim"] ? args[2] : null;
 if (achieveStep is not null) args = ["achieve", args[1]];
-if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "items" or "debuglog" or "rewards" or "achieve"))
+if (args.Length != 2 || args[0] is not ("once" or "session" or "play" or "items" or "tutorial" or "debuglog" or "rewards" or "achieve"))
 {
-    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|items|debuglog|rewards <folder> | achieve <folder> complete|claim | buy <folder> <stop> | check <folder>");
+    Console.Error.WriteLine("usage: Concentric.PlayerDataChild once|session|play|items|tutorial|debuglog|rewards <folder> | achieve <folder> complete|claim | buy <folder> <stop> | check <folder>");
     return 2;
 }
 
@@ -71,6 +74,8 @@ GameBootstrap.Build(host.Scene);
 host.Step();
 var data = PlayerData.Instance;
 var stdout = Console.Out;
+// The scripted games are ordinary ones, not the first-run tutorial.
+if (args[0] is "play" or "items") data.isClassicTutorialing = false;
 
 if (args[0] == "play")
 {
@@ -91,6 +96,16 @@ if (args[0] == "rewards")
 if (args[0] == "items")
 {
     ItemSession.Run(host, stdout);
+    while (true)
+    {
+        Thread.Sleep(16);
+        host.Step();
+    }
+}
+
+if (args[0] == "tutorial")
+{
+    TutorialSession.Run(host, stdout);
     while (true)
     {
         Thread.Sleep(16);
@@ -299,6 +314,51 @@ public static class ItemSession
     private static void PointerDown(HeadlessHost host, GamePlayScreen screen, string path) => host.PointerDown(Centre(screen, path));
 
     private static void Tap(HeadlessHost host, GamePlayScreen screen, string path) => host.Click(Centre(screen, path));
+}
+
+/// <summary>The classic tutorial played with the pointer, step by step, as its script asks.</summary>
+public static class TutorialSession
+{
+    public static void Run(HeadlessHost host, TextWriter stdout)
+    {
+        PlayerData.Instance.GameMode = PlaySession.Mode;
+        Main.Instance.ChangeState(GameState.StateName);
+        host.Run(0.5f);
+        var screen = (GamePlayScreen)UIManager.Instance.GetOpenedUI(GameState.PlayScreenName(PlaySession.Mode))!;
+        for (var frames = 0; screen.IsTutorialPending && frames < 5000; frames++)
+        {
+            var step = screen.CurrentTutorialStep;
+            if (screen.IsWaitingForTutorialStep || step is null)
+            {
+                host.Step();
+                continue;
+            }
+            if (step.type == NewTutorialData.ItemStep)
+            {
+                Tap(host, screen, "PropBtnBG/OpenPropBtn");
+                host.Run(0.7f);
+                Tap(host, screen, step.mItemId switch { 1 => "PropBar/BombBtn", 2 => "PropBar/RefreshBtn", _ => "PropBar/RollBackBtn" });
+            }
+            else
+            {
+                var piece = screen.Blocks[0];
+                var cell = screen.Maps[step.mCanPutOnIndex];
+                host.Drag(ToScreen(piece.Placement.Position), ToScreen(cell.Placement.Position - new Vector2(0, 120)), steps: 10);
+            }
+            host.Run(0.3f);
+        }
+        stdout.WriteLine(screen.IsTutorialPending ? "tutorial stuck" : "tutorial over");
+        stdout.Flush();
+    }
+
+    private static Vector2 ToScreen(Vector2 canvas) => new(canvas.X, 1280 - canvas.Y);
+
+    private static void Tap(HeadlessHost host, GamePlayScreen screen, string path)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        screen.UIRoot!.Find(path)!.Placement.GetWorldCorners(corners);
+        host.Click(ToScreen((corners[0] + corners[2]) / 2));
+    }
 }
 
 /// <summary>The saved classic game as a store file holds it: the moves made in it, its play state and a digest of every key.</summary>

@@ -57,6 +57,8 @@ public static partial class TableValidator
         [230] = 0, [231] = 0,
         // The achievements screen's title and its toggle.
         [240] = 0, [241] = 0,
+        // The first-run tutorial's hints (the play layouts' scripts).
+        [300] = 0, [301] = 0, [302] = 0, [303] = 0, [304] = 0, [305] = 0, [306] = 0, [307] = 0, [308] = 0,
     };
 
     /// <summary>All broken rules of the tables held by <paramref name="config"/>.</summary>

@@ -29,6 +29,156 @@ PROP_ANCHOR = 394 / 1280
 
 
 
+# The first-run tutorial's texts (ids of the text tables).
+HINT_PLACE_CELL = 300     # classic: drag onto the glowing cell; one colour clears the cell
+HINT_LINE = 301           # classic: three in a row of one colour clear, any ring size
+HINT_BOMB = 302           # open the items and tap the bomb
+HINT_DROP_BOMB = 303      # drop the bomb on the glowing cell
+HINT_DONE = 304           # the tutorial is over
+HINT_PLACE_LINE = 305     # double, one-ring: drag onto the glowing cell; three in a row clear
+HINT_TWO_LINES = 306      # a two-ring piece clears two lines
+HINT_REFRESH = 307        # open the items and tap refresh
+HINT_THREE_WAYS = 308     # one-ring: lines run three ways
+
+BOMB, REFRESH, ROLL_BACK = 1, 2, 3
+
+
+def hint(text_id):
+    return {"type": 4, "mHintID": text_id}
+
+
+def board(cells, piece, key):
+    return {"type": 1, "mMapRings": cells, "mMoveRingsData": piece, "mCanPutOnIndex": key}
+
+
+def item(item_id, cells, piece, refresh_piece=None):
+    step = {"type": 3, "mItemId": item_id, "mMapRings": cells, "mMoveRingsData": piece}
+    if refresh_piece is not None:
+        step["mRefreshRingData"] = refresh_piece
+    return step
+
+
+def guide(key):
+    return {"type": 2, "mCanPutOnIndex": key}
+
+
+# The scripts: preset cells by board key (Column + MaxColumn x Row) with their ring slots (small,
+# middle, big; palette indices), the piece for tray slot 0 and the one cell that takes it. Each teaches
+# a piece placed, a clear, a line, an item; a board or item step gives the tray only its own piece,
+# the last step (a hint) deals a fresh tray and the game goes on.
+CLASSIC_SCRIPT = [
+    hint(HINT_PLACE_CELL),
+    # The centre holds a small and a middle red ring: the big red one makes the cell one colour.
+    board({4: [1, 1, 0], 2: [3, 0, 0], 6: [0, 0, 4]}, [0, 0, 1], 4),
+    hint(HINT_LINE),
+    # Blue rings of three sizes on the diagonal.
+    board({0: [0, 2, 0], 8: [0, 0, 2]}, [2, 0, 0], 4),
+    hint(HINT_BOMB),
+    # A full centre of mixed colours: the bomb clears it.
+    item(BOMB, {4: [3, 5, 4]}, [0, 0, 5]),
+    hint(HINT_DROP_BOMB),
+    guide(4),
+    hint(HINT_DONE),
+]
+
+# Double: keys Column + 5 x Row on the diamond; rows run across the screen, so 7, 12, 17 is the middle
+# row on screen and 11, 12, 13 the middle column.
+DOUBLE_SCRIPT = [
+    hint(HINT_PLACE_LINE),
+    board({7: [1, 0], 17: [0, 1], 6: [0, 4], 18: [2, 0]}, [1, 0], 12),
+    hint(HINT_TWO_LINES),
+    board({7: [0, 2], 17: [2, 0], 11: [3, 0], 13: [0, 3]}, [2, 3], 12),
+    hint(HINT_REFRESH),
+    # The piece in the tray clears nothing; the refreshed one completes a line.
+    item(REFRESH, {11: [4, 0], 13: [0, 4]}, [0, 5], refresh_piece=[4, 0]),
+    guide(12),
+    hint(HINT_DONE),
+]
+
+# One-ring: keys X + 5 x Y in axial coordinates; the three lines through the centre are -1, 0, 1
+# (across), -5, 0, 5 and -4, 0, 4.
+ONE_RING_SCRIPT = [
+    hint(HINT_PLACE_LINE),
+    board({-1: [1, 0], 1: [0, 1], -6: [0, 3], 6: [4, 0]}, [1, 0], 0),
+    hint(HINT_THREE_WAYS),
+    board({-5: [0, 2], 5: [2, 0], -4: [3, 0], 4: [0, 3]}, [2, 3], 0),
+    hint(HINT_BOMB),
+    item(BOMB, {0: [5, 4]}, [0, 5]),
+    hint(HINT_DROP_BOMB),
+    guide(0),
+    hint(HINT_DONE),
+]
+
+
+def rings(values, slots):
+    values = list(values) + [0] * (3 - len(values))
+    return "[" + ", ".join(str(v) for v in values[:3]) + "]"
+
+
+def tutorial_component(script):
+    """The screen root's tutorial component with its script, one step a line where it fits."""
+    out = ["  - NewTutorialComponet:", "      NewTutorialData:"]
+    for step in script:
+        fields = []
+        for key in ("type", "mItemId", "mHintID", "mCanPutOnIndex"):
+            if key in step:
+                fields.append(f"{key}: {step[key]}")
+        for key in ("mMoveRingsData", "mRefreshRingData"):
+            if key in step:
+                fields.append(f"{key}: {rings(step[key], 3)}")
+        if "mMapRings" in step:
+            cells = ", ".join(f"{{index: {k}, data: {rings(v, 3)}}}" for k, v in step["mMapRings"].items())
+            fields.append(f"mMapRings: [{cells}]")
+        out.append("        - {" + ", ".join(fields) + "}")
+    return "\n".join(out)
+
+
+def finger(name, rotation, pos, under=""):
+    """A pointer: the white finger, its tip at the object's origin (the sprite's tip is its top centre);
+    `under` are children drawn before it (not indented)."""
+    return f"""- name: {name}
+  active: false
+  pos: {q(pos)}
+  size: [10, 10]
+  rotation: {rotation:g}
+  children:
+{indent(under, 4) + chr(10) if under else ""}    - name: Finger
+      pos: [0, -56]
+      size: [96, 112]
+      components:
+        - Image: {{Sprite: finger, RaycastTarget: false}}"""
+
+
+def tutorial_guides(scale, slots):
+    """The guide of board steps: the finger with a faint copy of the step's piece riding above it as a
+    lifted piece does, moved by the screen from tray slot 0 into the step's cell. Then the spotlight of
+    the item steps: the whole screen dimmed but for a round hole. It is drawn before the item drawer,
+    so the open button and the bar stay lit above it; it takes no touches."""
+    ghost = f"""- name: Ghost
+  pos: [0, 120]
+  size: {q((200 * scale, 200 * scale))}
+  children:
+{indent(ring_images(scale, slots), 4)}"""
+    return f"""{indent(finger("NewTutorialObj", 0, (0, 0), under=ghost), 2)}
+  - name: NewTutorialFG
+    active: false
+    anchors: stretch
+    components:
+      - SpotlightImage: {{HoleSprite: fx_hole, Color: "#000000B3", RaycastTarget: false}}
+      - CircleShaderController"""
+
+
+def tutorial_foreground(hexagonal):
+    """The glowing frame that the screen puts over the one cell a tutorial step accepts."""
+    sprite = "ItemFG_hex" if hexagonal else "ItemFG"
+    image_type = "Simple" if hexagonal else "Sliced"
+    return f"""    - name: NewTutorialFG
+      active: false
+      size: [200, 200]
+      components:
+        - Image: {{Sprite: {sprite}, Type: {image_type}, Color: "#FFE9A8", RaycastTarget: false}}"""
+
+
 def indented_ring_images(pad, scale, slots):
     return indent(ring_images(scale, slots), len(pad))
 
@@ -105,7 +255,7 @@ def button(name, pos, sprite, icon, anchors="center", size=96, extra="", setting
 ITEM_BUTTON_COOLDOWN = 0.6
 
 
-def item_button(name, x, icon, count_name, add_name, sprite="btn_round_sky"):
+def item_button(name, x, icon, count_name, add_name, pointer_name, sprite="btn_round_sky"):
     """An item button of the bar; with icon None its sprite carries the icon (the roll-back button's two looks)."""
     icon_part = "" if icon is None else f"""
         - name: Icon
@@ -130,7 +280,8 @@ def item_button(name, x, icon, count_name, add_name, sprite="btn_round_sky"):
           pos: [27, -27]
           size: [36, 36]
           components:
-            - Image: {{Sprite: badge_add, RaycastTarget: false}}"""
+            - Image: {{Sprite: badge_add, RaycastTarget: false}}
+{indent(finger(pointer_name, 180, (0, 44)), 8)}"""
 
 
 # The reward chest waits off the right edge at this anchored position (top-right anchors, hanging from its
@@ -218,6 +369,7 @@ def item_drawer(prop_y):
             size: [34, 34]
             components:
               - Image: {{Sprite: badge_add, RaycastTarget: false}}
+{indent(finger("UseItemTutorialObj", -90, (-44, 0)), 6)}
   - name: PropBar
     anchors: {anchor}
     pos: [133, {prop_y:g}]
@@ -225,9 +377,9 @@ def item_drawer(prop_y):
     components:
       - Image: {{Sprite: itembar_bg, Type: Sliced, RaycastTarget: false}}
     children:
-{item_button("RefreshBtn", -84, "icon_refresh", "RefreshItemNum", "RefreshAddImg")}
-{item_button("BombBtn", 0, "icon_bomb", "BombItemNum", "BombAddImg")}
-{item_button("RollBackBtn", 84, None, "RollBackItemNum", "RollBackAddImg", sprite="chehuibtn_hui")}
+{item_button("RefreshBtn", -84, "icon_refresh", "RefreshItemNum", "RefreshAddImg", "RefreshTutorialObj")}
+{item_button("BombBtn", 0, "icon_bomb", "BombItemNum", "BombAddImg", "BombTutorialObj")}
+{item_button("RollBackBtn", 84, None, "RollBackItemNum", "RollBackAddImg", "RollBackTutorialObj", sprite="chehuibtn_hui")}
   - name: PropBarStateBtn
     active: false
     anchors: {anchor}
@@ -243,11 +395,13 @@ def item_drawer(prop_y):
           - Image: {{Sprite: icon_arrow_right, RaycastTarget: false, PreserveAspect: true}}"""
 
 
-def screen(name, cells, board_size, pieces, background, prop_y):
+def screen(name, cells, board_size, pieces, background, prop_y, script, ring_scale, slots, hexagonal=False):
     border = board_size / 2 + 24
     parts = [f"""# {name}: the play screen. Written by tools/layouts/make_play_layouts.py.
 name: {name}
 anchors: stretch
+components:
+{tutorial_component(script)}
 children:
   - name: BG
     anchors: stretch
@@ -286,6 +440,7 @@ children:
     size: [{board_size:g}, {board_size:g}]
     children:"""]
     parts.extend(cells)
+    parts.append(tutorial_foreground(hexagonal))
     # The four borders frame the board and meet at the corners, so that a beam's ray cast from any cell,
     # the diagonals included, finds where the beam starts.
     span = 2 * border + 8
@@ -328,7 +483,8 @@ children:
     size: [700, 240]
     children:""")
     parts.extend(pieces)
-    parts.append(f"""{item_drawer(prop_y)}
+    parts.append(f"""{tutorial_guides(ring_scale, slots)}
+{item_drawer(prop_y)}
   - name: BombEffectObj
     pos: [0, 70]
     size: [100, 100]
@@ -350,7 +506,7 @@ def classic():
         for column in range(3):
             cells.append(cell(f"ChessesObj{column + 3 * row}", column, row, ((column - 1) * 216, (1 - row) * 216), (200, 200), 1.0, 3, False))
     # Three big rings at the board's size would run to the window's edges: the tray holds them smaller.
-    screen("GameClassicModeUINewUI", cells, 660, tray(1.0, 3, 0.8, 220), SQUARE_BACKGROUND, -245)
+    screen("GameClassicModeUINewUI", cells, 660, tray(1.0, 3, 0.8, 220), SQUARE_BACKGROUND, -245, CLASSIC_SCRIPT, 1.0, 3)
 
 
 def double():
@@ -368,7 +524,7 @@ def double():
             cells.append(cell(f"ChessesObj{n}", column, row, ((row - 2) * step, (2 - column) * step), (size, size), scale, 2, False))
             n += 1
     # The diamond's cells are small: the tray shows its pieces larger.
-    screen("GameDoubleModeUINewUI", cells, 5 * step, tray(scale, 2, 1.55, 220), SQUARE_BACKGROUND, -240)
+    screen("GameDoubleModeUINewUI", cells, 5 * step, tray(scale, 2, 1.55, 220), SQUARE_BACKGROUND, -240, DOUBLE_SCRIPT, scale, 2)
 
 
 def one_ring():
@@ -383,7 +539,7 @@ def one_ring():
             cells.append(cell(f"ChessesObj{n}", x, y, (round(px, 1), round(py, 1)), (w, h), scale, 2, True))
             n += 1
     # Its background's honeycomb is laid on this board (content/art/sprites.json, "bg_game").
-    screen("GameOneRingModeUINewUI", cells, 660, tray(scale, 2, 1.25, 210), "bg_game", -257)
+    screen("GameOneRingModeUINewUI", cells, 660, tray(scale, 2, 1.25, 210), "bg_game", -257, ONE_RING_SCRIPT, scale, 2, hexagonal=True)
 
 
 if __name__ == "__main__":

@@ -230,6 +230,14 @@ public sealed partial class PlayerData : MonoSingleton<PlayerData>
     /// </summary>
     public void SaveMove() => WriteData();
 
+    /// <summary>Stores the three tutorial flags now (with the frame's other changes): a finished tutorial never replays after a crash.</summary>
+    public void SaveTutorialFlags()
+    {
+        Preferences.SetInt("isClassicTutorialing", _isClassicTutorialing);
+        Preferences.SetInt("isDoubleTutorialing", _isDoubleTutorialing);
+        Preferences.SetInt("isOneTutorialing", _isOneTutorialing);
+    }
+
     private void WriteData()
     {
         Preferences.SetInt("GameMode", (int)_gameMode);
@@ -255,9 +263,7 @@ public sealed partial class PlayerData : MonoSingleton<PlayerData>
         Preferences.SetInt("CurrentMaxCombo", _currentMaxCombo);
         Preferences.SetInt("MultiLine", _multiLine);
         Preferences.SetInt("MergeCount", _mergeCount);
-        Preferences.SetInt("isClassicTutorialing", _isClassicTutorialing);
-        Preferences.SetInt("isDoubleTutorialing", _isDoubleTutorialing);
-        Preferences.SetInt("isOneTutorialing", _isOneTutorialing);
+        SaveTutorialFlags();
         Preferences.SetInt("ProtectionEye", _protectionEye);
         Preferences.SetInt("isClassicWatchAd", _isClassicWatchAd);
         Preferences.SetInt("isDoubleWatchAd", _isDoubleWatchAd);

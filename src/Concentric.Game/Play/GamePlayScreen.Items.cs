@@ -56,21 +56,6 @@ public abstract partial class GamePlayScreen
     /// <summary>Items this game may still use: the allowance less the items used.</summary>
     public static int RemainingItemCount => PlayerData.Instance.CanUseItemCount - PlayerData.Instance.CurrentUsedItemCount;
 
-    // ================= the tutorial's answers =================
-    // The first-run tutorial comes with its own work; until then it takes no tap and no step.
-
-    /// <summary>Takes the open button's tap while the tutorial wants it.</summary>
-    protected virtual bool NewTutorialClickPropBtn() => false;
-
-    /// <summary>Whether an item step of the tutorial runs.</summary>
-    protected virtual bool IsItemTutorial() => false;
-
-    /// <summary>The tutorial's scripted use of an item (1 bomb, 2 refresh, 3 roll-back).</summary>
-    protected virtual void UseItemTutorial(int itemID) { }
-
-    /// <summary>Ends the tutorial's step in progress; true when its next step is scheduled.</summary>
-    protected virtual bool StepTutorial(float waitTime) => false;
-
     // ================= the bar =================
 
     private void BindItemButtons()

@@ -94,9 +94,6 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
 
     private static PlayerData Data => PlayerData.Instance;
 
-    /// <summary>The first-run tutorial comes with its own work; until then no tutorial runs.</summary>
-    protected virtual bool IsTutorialPending => false;
-
     public override List<uint>? NotificationRegister() => new() { MessageID.UI_GAME_RESET, MessageID.UPDATE_GAMETIME };
 
     public override void NotificationHandle(uint msgID, object[] content)
@@ -182,6 +179,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         InitPropBtnState();
         _resBarCom?.InitItemCom();
         InitGameState();
+        ResumeTutorial();
         RefreshExistingColor();
         RefreshScore();
         RefreshMaxScore();
@@ -195,7 +193,8 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         switch (Data.GameState)
         {
             case GamePlayState.GameOver:
-                Settings.SetTutorialing(Data, false);
+                // A finished game ends the tutorial too.
+                EndTutorial();
                 RefreshColor();
                 break;
             case GamePlayState.Playing:
@@ -259,6 +258,7 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         RefreshMaxScore();
         SetRollBackEnable(false);
         UpdatePropBtnInfo();
+        InitTutorialState();
         SaveMove();
     }
 
@@ -469,7 +469,11 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
 
     // ================= drag and drop =================
 
-    private void EventOnPointerDown(DragBlock block) => CanPutOnTips(block);
+    private void EventOnPointerDown(DragBlock block)
+    {
+        SetNewTutorialObjState(false);
+        CanPutOnTips(block);
+    }
 
     private void CanPutOnTips(DragBlock block)
     {
@@ -555,11 +559,13 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
     public EliminationType CheckBlocksCanPutOn(RingsData? piece, ChessesItem? cell)
     {
         if (piece is null || cell is null) return EliminationType.None;
+        if (!NewTutorialCanPutOn(cell.Column + Settings.MaxColumn * cell.Row)) return EliminationType.None;
         return cell.CheckCanPutOn2(piece);
     }
 
     private void CanDontPutOn(DragBlock block, bool used)
     {
+        UpdateNewTutorialObjState();
         block.UpEventCallback(used);
         if (CheckNeedCreatBlock()) SpawnBlock(0);
         if (CheckGameOver())
@@ -592,7 +598,17 @@ public abstract partial class GamePlayScreen : GamePlayScreenBase
         var wait = CheckMatchNew(key, new RingsData(block.Data.Data));
         SetRollBackEnable(true);
         block.UpEventCallback(true);
-        if (CheckNeedCreatBlock()) SpawnBlock(wait);
+        if (CheckNeedCreatBlock())
+        {
+            // The tutorial's step ended with the tray's last piece: its next step takes the tray, and the
+            // game cannot be over.
+            if (StepTutorial(wait))
+            {
+                SaveMove();
+                return;
+            }
+            SpawnBlock(wait);
+        }
         var over = CheckGameOver();
         if (over) Data.GameState = GamePlayState.GameOver;
         SaveMove();

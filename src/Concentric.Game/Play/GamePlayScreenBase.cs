@@ -23,7 +23,7 @@ public abstract class GamePlayScreenBase : UICommonAnim_Fade
     protected readonly List<SceneObject> Gobj_ChessesObj = new();
 
     /// <summary>Every path the binder looks up, for the layout check.</summary>
-    public static IEnumerable<string> BinderPaths(PlayModeSettings settings) => CommonPaths.Concat(settings.CellPaths);
+    public static IEnumerable<string> BinderPaths(PlayModeSettings settings) => CommonPaths.Concat(settings.CellPaths).Concat(GamePlayScreen.TutorialPaths);
 
     private static readonly string[] CommonPaths =
     {

@@ -22,6 +22,12 @@ public sealed class PlayModeSettings
     /// <summary>The anchored y of the item bar and of its open button's holder.</summary>
     public required float PropBarY { get; init; }
 
+    /// <summary>
+    /// The tutorial's analytics: true sends an event at the end of every step, numbered by the steps
+    /// handed out so far (classic); false sends one event when the script ends, numbered by its steps.
+    /// </summary>
+    public required bool TutorialEventPerStep { get; init; }
+
     public int MaxColumn => Shape.MaxColumn;
     public int MaxRowCount => Shape.MaxRowCount;
     public int NeedRingCount => Shape.NeedRingCount;
@@ -102,6 +108,7 @@ public sealed class PlayModeSettings
         ScoreStatistic = EAchievementType.ClassicScore,
         HideChestOnShow = true,
         PropBarY = -245,
+        TutorialEventPerStep = true,
     };
 
     public static readonly PlayModeSettings Double = new()
@@ -114,6 +121,7 @@ public sealed class PlayModeSettings
         ScoreStatistic = EAchievementType.DiamondScore,
         HideChestOnShow = false,
         PropBarY = -240,
+        TutorialEventPerStep = false,
     };
 
     public static readonly PlayModeSettings OneRing = new()
@@ -126,5 +134,6 @@ public sealed class PlayModeSettings
         ScoreStatistic = EAchievementType.OneRingScore,
         HideChestOnShow = true,
         PropBarY = -257,
+        TutorialEventPerStep = false,
     };
 }

@@ -17,6 +17,8 @@ public class MenuScreenTests
         store.SetInt("ClassicMaxScore", 120);
         store.SetInt("DoubleMaxScore", 340);
         store.SetInt("OneMaxScore", 560);
+        // The modes' games are ordinary ones: the back button works.
+        foreach (var flag in new[] { "isClassicTutorialing", "isDoubleTutorialing", "isOneTutorialing" }) store.SetInt(flag, 0);
     });
 
     public static TheoryData<GameMode, int, GameMode, uint, string> StoredModes => new()

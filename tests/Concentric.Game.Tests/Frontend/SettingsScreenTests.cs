@@ -102,6 +102,7 @@ public class SettingsScreenTests : GameDataTest
     public void TheEyeSwitch_TurnsProtectionOn_AndTheBoardShownAfterItIsDrawnWithoutHalos()
     {
         using var game = SettingsFixture.Recording(playScreens: true);
+        GameTestScene.SkipTutorials();
         PlayerData.Instance.GameMode = GameMode.Classic;
         Main.Instance.ChangeState(GameState.StateName);
         game.Host.Run(0.5f);

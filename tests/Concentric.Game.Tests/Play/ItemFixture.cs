@@ -23,10 +23,10 @@ internal sealed class ItemFixture
     public RecordingScreen Toasts { get; } = new("HintUI", MessageID.UI_GAME_SHOW_HINT);
     public RecordingScreen QuickStore { get; } = new(StoreTypeUI.NAME);
 
-    public ItemFixture(GameMode mode, int seed = 5, MemoryPreferenceStore? store = null, bool realQuickStore = false)
+    public ItemFixture(GameMode mode, int seed = 5, MemoryPreferenceStore? store = null, bool realQuickStore = false, bool tutorial = false)
     {
         Store = store ?? new MemoryPreferenceStore();
-        Play = new PlayFixture(mode, seed, Store);
+        Play = new PlayFixture(mode, seed, Store, tutorial: tutorial);
         if (realQuickStore) DataFixture.StandIn(Play.Host, Toasts);
         else DataFixture.StandIn(Play.Host, Toasts, QuickStore);
     }

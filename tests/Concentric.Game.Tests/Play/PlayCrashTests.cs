@@ -51,6 +51,20 @@ public class PlayCrashTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal((2, 2, 2, 3), (Int("RefreshNum"), Int("BombNum"), Int("RollBackNum"), Int("CurrentUsedItemCount")));
     }
 
+    [Fact]
+    public void AKillRightAfterTheTutorialsLastStep_FindsItsFlagStored()
+    {
+        using var folder = new TempFolder("concentric-tutorial");
+        using (var child = KillableChild.Start("Concentric.PlayerDataChild", "tutorial", folder.Path))
+        {
+            Assert.True(child.WaitForLines(1), "the tutorial session ended without a word");
+            child.Kill();
+            Assert.Equal("tutorial over", child.Lines.Single());
+        }
+        var rows = StoreFile.ReadRows(Path.Combine(folder.Path, PreferenceStore.FileName));
+        Assert.Equal(0, Convert.ToInt32(rows["isClassicTutorialing"], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Kills one session after another in one folder; the first broken rule (or null) and the tally of outcomes.</summary>
     private static (string? Failure, int[] Tally) RunLane(int seed, int kills)
     {

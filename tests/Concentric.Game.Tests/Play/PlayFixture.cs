@@ -16,9 +16,13 @@ internal sealed class PlayFixture
     public HeadlessHost Host { get; }
     public GamePlayScreen Screen { get; private set; } = null!;
 
-    public PlayFixture(GameMode mode, int seed, IPreferenceStore? store = null, Action<HeadlessHost>? beforeStart = null)
+    /// <summary>Opens the mode's screen; its first-run tutorial is taken as done unless <paramref name="tutorial"/> asks for it.</summary>
+    public PlayFixture(GameMode mode, int seed, IPreferenceStore? store = null, Action<HeadlessHost>? beforeStart = null, bool tutorial = false,
+        Action? beforeOpen = null)
     {
         Host = GameTestScene.Boot(store, beforeStart, seed);
+        if (!tutorial) GameTestScene.SkipTutorials();
+        beforeOpen?.Invoke();
         Open(mode);
     }
 

@@ -42,6 +42,7 @@ internal sealed class RewardFixture : IDisposable
         Store = store ?? new MemoryPreferenceStore();
         fill?.Invoke(Store);
         Host = GameTestScene.Boot(Store, seed: 3);
+        GameTestScene.SkipTutorials();
         StandIn(realGiftScreen);
         Open(mode);
     }
@@ -52,6 +53,7 @@ internal sealed class RewardFixture : IDisposable
         Store = new MemoryPreferenceStore();
         Host = GameTestScene.BootWithPhone(out var phone, configure, Store);
         Phone = phone;
+        GameTestScene.SkipTutorials();
         // The phone's boot stands plain screens in for the play screens; these tests play on the real ones.
         foreach (var (name, make) in PlayScreens) ScreenRegistry.TestScreens[name] = make;
         StandIn(realGiftScreen: false);

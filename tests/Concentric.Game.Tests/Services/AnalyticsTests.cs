@@ -148,7 +148,7 @@ public class AnalyticsTests : GameDataTest
     [Fact]
     public void AScriptedSession_SendsExactlyTheseEvents()
     {
-        var file = new Dictionary<string, object> { ["GameMode"] = (int)GameMode.Classic, ["GamePlayerState"] = (int)GamePlayState.GameOver };
+        var file = new Dictionary<string, object> { ["GameMode"] = (int)GameMode.Classic, ["GamePlayerState"] = (int)GamePlayState.GameOver, ["isClassicTutorialing"] = 0 };
         using var run = new PurchaseRun(s => s.Pay = PayOutcome.Succeed, realPlayScreens: true, file: file);
         run.Phone.WriteCodes(("WELCOME", "7"));
         var version = run.Host.Settings.SdkVersion;
