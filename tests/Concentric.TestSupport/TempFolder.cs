@@ -55,7 +55,11 @@ public sealed class TempFolder : IDisposable
     {
         if (_mounted)
         {
-            Run("umount", Path);
+            // Anything that looks the folder up at that moment (a listing of the temporary folder by
+            // another process) keeps the mount busy for an instant: try again until it lets go.
+            string? error = null;
+            Eventually.Until(() => TryRun(out error, "umount", Path) || !IsBusy(error), $"umount {Path}: the folder stayed busy");
+            if (error is not null) throw new InvalidOperationException($"umount {Path} failed: {error}");
             _mounted = false;
         }
         else if (!OperatingSystem.IsWindows())
@@ -91,13 +95,23 @@ public sealed class TempFolder : IDisposable
 
     private static void Run(string program, params string[] arguments)
     {
+        if (!TryRun(out var error, program, arguments))
+            throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed: {error}");
+    }
+
+    /// <summary>Runs a program to its end; false with what it wrote on its error output when it failed.</summary>
+    private static bool TryRun(out string? error, string program, params string[] arguments)
+    {
         using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, arguments)
         {
             RedirectStandardError = true,
             UseShellExecute = false,
         })!;
-        var error = process.StandardError.ReadToEnd();
+        var output = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed: {error.Trim()}");
+        error = process.ExitCode == 0 ? null : output.Trim();
+        return error is null;
     }
+
+    private static bool IsBusy(string? error) => error is not null && error.Contains("busy", StringComparison.OrdinalIgnoreCase);
 }
