@@ -14,8 +14,8 @@ namespace Concentric;
 /// <summary>
 /// The scripted session of the start-up probe ("session:MINUTES"): round after round, each mode's
 /// play screen for a minute of moves (press a tray piece, drag it over the first cell where it fits,
-/// release, wait for the clears and the deal; a new game when one ends), then the menu for a few
-/// seconds. The pointer is written into the frame's input before the event system reads it, so the
+/// release, wait for the clears and the deal; a new game when one ends; pop-ups closed, tutorials
+/// taken as done), then the menu for a few seconds. The pointer is written into the frame's input before the event system reads it, so the
 /// real mouse plays no part. Every minute it prints the resident memory and the managed heap.
 /// </summary>
 internal sealed class ProbeSession : ISceneSystem
@@ -77,6 +77,7 @@ internal sealed class ProbeSession : ISceneSystem
         {
             foreach (var mode in new[] { GameMode.Classic, GameMode.Double, GameMode.OneRing })
             {
+                SkipTutorials();
                 PlayerData.Instance.GameMode = mode;
                 Main.Instance.ChangeState(GameState.StateName);
                 foreach (var _ in Wait(scene, 2f)) yield return null;
@@ -84,6 +85,7 @@ internal sealed class ProbeSession : ISceneSystem
                 var until = scene.Clock.Time + MinutePerMode;
                 while (scene.Clock.Time < until)
                 {
+                    CloseDialogs(GameState.PlayScreenName(mode));
                     if (FirstMove(screen) is not { } move)
                     {
                         screen.ResetGame();
@@ -103,6 +105,22 @@ internal sealed class ProbeSession : ISceneSystem
             }
         }
     }
+
+    /// <summary>
+    /// Closes whatever a play screen or the menu opened over itself (the day's sign-in, a gift, an
+    /// achievement's tip), as the player's close button would: the session plays, it answers no pop-up.
+    /// </summary>
+    internal static void CloseDialogs(string screen)
+    {
+        var ui = UIManager.Instance;
+        foreach (var name in ui.ShowingView.ToArray())
+            if (name != screen && name is not (Concentric.Game.Frontend.MenuUINewUI.NAME or Concentric.Game.Economy.ResBarUI.NAME or Concentric.Game.Frontend.HintUI.NAME))
+                ui.CloseGameUI(name, null);
+    }
+
+    /// <summary>A returning player's games: the first games' tutorials are behind them.</summary>
+    internal static void SkipTutorials() =>
+        PlayerData.Instance.isClassicTutorialing = PlayerData.Instance.isDoubleTutorialing = PlayerData.Instance.isOneTutorialing = false;
 
     private static IEnumerable<object?> Wait(Scene scene, float seconds)
     {

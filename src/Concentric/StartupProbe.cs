@@ -9,9 +9,9 @@ namespace Concentric;
 /// <summary>
 /// The measuring end of bench/startup-probe.sh, asked for through CONCENTRIC_PROBE; without it
 /// nothing here runs. "startup" prints the time from process start to the first frame drawn in the
-/// menu, and where it went, then quits; "idle:SECONDS" stays that long on the menu and prints the
-/// frame rate, the processor time per frame and the resident memory; "play:SECONDS" does the same
-/// on the classic play screen; "menu" says "menu shown" at the first menu frame and goes on;
+/// menu, and where it went, then quits; "idle:SECONDS" stays that long on the menu (pop-ups closed)
+/// and prints the frame rate, the processor time per frame and the resident memory; "play:SECONDS"
+/// does the same on the classic play screen (no tutorial); "menu" says "menu shown" at the first menu frame and goes on;
 /// "session:MINUTES" plays a scripted session and prints the memory every minute (<see cref="ProbeSession"/>).
 /// </summary>
 internal static class StartupProbe
@@ -91,9 +91,12 @@ internal static class StartupProbe
         host.FrameDrawn += h =>
         {
             var now = SinceProcessStart();
+            // The screen itself, as a returning player leaves it: no tutorial, the day's pop-ups closed.
+            if (phase > 0) ProbeSession.CloseDialogs(play ? GameState.PlayScreenName(Concentric.Game.Core.GameMode.Classic) : Concentric.Game.Frontend.MenuUINewUI.NAME);
             switch (phase)
             {
                 case 0 when InMenu():
+                    ProbeSession.SkipTutorials();
                     if (play)
                     {
                         Concentric.Game.Data.PlayerData.Instance.GameMode = Concentric.Game.Core.GameMode.Classic;
