@@ -54,6 +54,7 @@ public sealed class DesktopGraphicsFactory(GraphicsDevice device, int reduction 
     }
 
     /// <summary>Colour times alpha, rounded, as the sprite batch's blending expects.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Premultiply(Span<byte> data)
     {
         for (var i = 0; i < data.Length; i += 4)

@@ -239,6 +239,7 @@ public sealed class MonoGameRenderer : IRenderer
         var tex = mono?.Texture ?? _white;
         var src = texture is null ? new XnaRect(0, 0, 1, 1) : new XnaRect(source.X, source.Y, source.Width, source.Height);
         if (src.Width <= 0 || src.Height <= 0) return;
+        if (SoftClipPending) OpenSoftClipFor(QuadBounds(min, size, world * _finalView));
         var m = world * View;
         // The texture's top-left corner sits at the rectangle's upper-left corner.
         var topLeft = Vector2.Transform(new Vector2(min.X, min.Y + size.Y), m);
@@ -277,6 +278,9 @@ public sealed class MonoGameRenderer : IRenderer
         return new XnaRect(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Pixels a glyph may reach past the box its text measures.</summary>
+    private const float TextMargin = 3;
+
     public void DrawText(IFontFace font, string text, float size, Vector2 topLeft, in Matrix3x2 world, Color color)
     {
         if (font is not MonoFontFace face || string.IsNullOrEmpty(text) || color.A <= 0) return;
@@ -286,14 +290,28 @@ public sealed class MonoGameRenderer : IRenderer
         if (scale <= 0) return;
         // Glyphs are rasterised for the size in target pixels and drawn one texel to one pixel.
         var spriteFont = face.At(size * scale);
+        if (SoftClipPending)
+        {
+            // The text's box in final pixels, with a margin for glyphs that reach past their advance;
+            // turned text counts as its whole circle.
+            var at = Vector2.Transform(topLeft, world * _finalView);
+            var extent = spriteFont.MeasureString(text);
+            var upright = MathF.Abs(axisX.Y) < 1e-3f * scale;
+            var reach = upright ? new Vector2(extent.X, extent.Y) : new Vector2(extent.X + extent.Y);
+            var back = upright ? Vector2.Zero : reach;
+            OpenSoftClipFor((at - back - new Vector2(TextMargin), at + reach + new Vector2(TextMargin)));
+            m = world * View;
+        }
         var p = Vector2.Transform(topLeft, m);
         var rotation = MathF.Atan2(axisX.Y, axisX.X);
         // Upright text starts on a whole pixel, so every glyph's texels land on pixels instead of
-        // being smeared over two by the linear filter.
+        // being smeared over two by the linear filter. Halves round up, so the text lands on the same
+        // pixel whether it is drawn straight onto the window or into a layer that starts elsewhere
+        // (rounding halves to even would move it by one pixel with the layer's corner).
         if (MathF.Abs(axisX.Y) < 1e-3f * scale)
         {
             rotation = 0;
-            p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+            p = new Vector2(MathF.Floor(p.X + 0.5f), MathF.Floor(p.Y + 0.5f));
         }
         var c = Math.Clamp(color.A, 0, 1);
         var xc = new XnaColor(color.R, color.G, color.B) * c;
@@ -318,25 +336,73 @@ public sealed class MonoGameRenderer : IRenderer
         var full = ToPixels(worldMin, worldMax);
         var rect = XnaRect.Intersect(full, CurrentClip);
         var fade = softness * PixelScale;
+        // A clip inside a soft one that waits for its layer: what it lets through must not reach the outer fade.
+        if (SoftClipPending) OpenSoftClipFor((new Vector2(rect.Left, rect.Top), new Vector2(rect.Right, rect.Bottom)));
         if ((fade.X < 0.5f && fade.Y < 0.5f) || rect.Width <= 0 || rect.Height <= 0)
         {
             _clips.Push(new Clip(rect, full, Vector2.Zero, null, _origin, null));
             StartBatch(rect);
             return;
         }
+        // The layer opens at the first drawing that reaches the fading edges; until then (a pager at
+        // rest, a list whose items all sit inside it) the drawing goes straight onto the target, cut
+        // at the clip, which is the same picture at the cost of none of the layer's passes.
+        _clips.Push(new Clip(rect, full, fade, null, _origin, null));
+        StartBatch(rect);
+        if (!DeferSoftClipLayers) OpenSoftClipFor((new Vector2(rect.Left, rect.Top), new Vector2(rect.Right, rect.Bottom)));
+    }
+
+    /// <summary>Whether a soft clip waits for drawing that reaches its fading edges before it opens its layer (tests compare both ways).</summary>
+    internal bool DeferSoftClipLayers { get; set; } = true;
+
+    /// <summary>Whether the innermost clip is a soft one whose layer has not been needed yet.</summary>
+    private bool SoftClipPending => _clips.Count > 0 && _clips.Peek() is { Layer: null, Softness: var s } && s != Vector2.Zero;
+
+    /// <summary>Soft clip layers opened since the renderer was made (tests read it).</summary>
+    internal int SoftLayersOpened { get; private set; }
+
+    /// <summary>The pixel box (final target) of a quad under a world-to-final transform.</summary>
+    private static (Vector2 Min, Vector2 Max) QuadBounds(Vector2 min, Vector2 size, in Matrix3x2 toFinal)
+    {
+        var a = Vector2.Transform(min, toFinal);
+        var b = Vector2.Transform(min + size, toFinal);
+        var c = Vector2.Transform(new Vector2(min.X, min.Y + size.Y), toFinal);
+        var d = Vector2.Transform(new Vector2(min.X + size.X, min.Y), toFinal);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>
+    /// Opens the waiting soft clip's layer when a drawing of this pixel box (final target) would show
+    /// where the clip's edges fade; a box wholly inside the unfaded part, or wholly outside the clip,
+    /// leaves it waiting.
+    /// </summary>
+    private void OpenSoftClipFor((Vector2 Min, Vector2 Max) box)
+    {
+        var clip = _clips.Peek();
+        var r = clip.Rect;
+        if (box.Max.X <= r.Left || box.Min.X >= r.Right || box.Max.Y <= r.Top || box.Min.Y >= r.Bottom) return;
+        var f = clip.Full;
+        var fx = (int)MathF.Round(clip.Softness.X);
+        var fy = (int)MathF.Round(clip.Softness.Y);
+        if (box.Min.X >= f.Left + fx && box.Max.X <= f.Right - fx && box.Min.Y >= f.Top + fy && box.Max.Y <= f.Bottom - fy) return;
+        _clips.Pop();
         if (_begun) _batch.End();
         _begun = false;
         // The layer covers what shows of the clip; the fade is measured from the clip's own edges.
-        var layer = Layer(_clips.Count(c => c.Layer is not null), rect.Width, rect.Height);
-        _clips.Push(new Clip(rect, full, fade, _device.GetRenderTargets(), _origin, layer));
+        // What was drawn before lies where nothing fades, beneath what the layer will hold: the same picture.
+        var layer = Layer(_clips.Count(c => c.Layer is not null), r.Width, r.Height);
+        _clips.Push(clip with { Below = _device.GetRenderTargets(), Layer = layer });
+        SoftLayersOpened++;
         _device.SetRenderTarget(layer);
         _device.Clear(XnaColor.Transparent);
-        SetOrigin(rect.Location);
-        StartBatch(rect);
+        SetOrigin(r.Location);
+        StartBatch(r);
     }
 
     public void PushTargetClip()
     {
+        // Drawing over the whole target from inside a soft clip still goes through its layer, as it always did.
+        if (SoftClipPending) OpenSoftClipFor((new Vector2(_target.Left, _target.Top), new Vector2(_target.Right, _target.Bottom)));
         _clips.Push(new Clip(_target, _target, Vector2.Zero, null, _origin, null));
         StartBatch(_target);
     }

@@ -44,6 +44,7 @@ public sealed unsafe class DecodedImage : IDisposable
     /// lower edges). Pixels are premultiplied, so the mean is what filtering the full picture gives.
     /// Takes <paramref name="image"/> over: returns it as it is for a factor of 1, else disposes it.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static DecodedImage Reduce(DecodedImage image, int factor)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(factor);
