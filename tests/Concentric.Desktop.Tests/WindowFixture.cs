@@ -215,6 +215,8 @@ public abstract class WindowTest : IDisposable
     {
         Window = window;
         Scene.Current = window.Scene; // the scene is kept per thread
+        // Every test deals, bursts and shakes from the same seed, whatever the tests before it drew.
+        Concentric.Engine.Platform.SystemRandomSource.Shared = new Concentric.Engine.Platform.SystemRandomSource(WindowFixture.Seed);
         window.Scene.Find("/UIRoot/TopCanvas/Marker")?.SetActive(false);
         window.TakeFocus();
     }
