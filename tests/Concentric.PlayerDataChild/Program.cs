@@ -86,31 +86,19 @@ if (args[0] == "play")
 if (args[0] == "rewards")
 {
     RewardSession.Run(host, stdout);
-    while (true)
-    {
-        Thread.Sleep(16);
-        host.Step();
-    }
+    return IdleFrames.RunUntilKilled(host);
 }
 
 if (args[0] == "items")
 {
     ItemSession.Run(host, stdout);
-    while (true)
-    {
-        Thread.Sleep(16);
-        host.Step();
-    }
+    return IdleFrames.RunUntilKilled(host);
 }
 
 if (args[0] == "tutorial")
 {
     TutorialSession.Run(host, stdout);
-    while (true)
-    {
-        Thread.Sleep(16);
-        host.Step();
-    }
+    return IdleFrames.RunUntilKilled(host);
 }
 
 if (args[0] == "achieve")
@@ -127,11 +115,7 @@ if (args[0] == "achieve")
         stdout.WriteLine("claimed");
         stdout.Flush();
     }
-    while (true)
-    {
-        Thread.Sleep(16);
-        host.Step();
-    }
+    return IdleFrames.RunUntilKilled(host);
 }
 
 if (args[0] == "once")
@@ -140,11 +124,7 @@ if (args[0] == "once")
     host.Step();
     stdout.WriteLine("changed");
     stdout.Flush();
-    while (true)
-    {
-        Thread.Sleep(16);
-        host.Step();
-    }
+    return IdleFrames.RunUntilKilled(host);
 }
 
 while (true)
@@ -443,4 +423,21 @@ public static class RewardSession
 public static class DebugLog
 {
     public const int Lines = 20000;
+}
+
+/// <summary>
+/// After a session has said where it stands, the game goes on as a running game does, with idle frames
+/// at about a display's refresh, until the test kills it (mid-frame, like a real crash). No test checks
+/// how many idle frames ran: the pause between them only keeps the child from spinning a core.
+/// </summary>
+public static class IdleFrames
+{
+    public static int RunUntilKilled(HeadlessHost host)
+    {
+        while (true)
+        {
+            Thread.Sleep(16);
+            host.Step();
+        }
+    }
 }

@@ -87,7 +87,7 @@ public static class PurchaseSession
     {
         Console.Out.WriteLine(stop);
         Console.Out.Flush();
-        while (true) Thread.Sleep(1000);
+        Thread.Sleep(Timeout.Infinite);
     }
 
     /// <summary>The phone as the game reaches it, with a look at each call before and after the phone handles it.</summary>
