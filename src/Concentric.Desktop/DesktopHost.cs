@@ -28,6 +28,30 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private bool _shownOnce;
     private bool _startupMemoryReleased;
     private MonoGameRenderer? _renderer;
+    private RetainedFrame? _retained;
+    private Action<IRenderer>? _drawScenes;
+
+    /// <summary>The window's kept picture (tests read how each frame was made and what it shows).</summary>
+    internal RetainedFrame? Retained => _retained;
+
+    /// <summary>
+    /// Frames made so far each way: the kept picture shown again, partly drawn again (with the mean
+    /// share of the window drawn again), drawn whole, drawn straight onto the window (the start-up probe).
+    /// </summary>
+    public (int Unchanged, int Damaged, double DamagedShare, int Whole, int Straight) FramesByDrawing
+    {
+        get
+        {
+            if (_retained is null) return default;
+            var damaged = _retained.Count(FrameDrawing.Damaged);
+            var pp = GraphicsDevice.PresentationParameters;
+            var share = damaged == 0 ? 0 : _retained.DamagedPixels / (double)damaged / (pp.BackBufferWidth * pp.BackBufferHeight);
+            return (_retained.Count(FrameDrawing.Unchanged), damaged, share, _retained.Count(FrameDrawing.Whole), _retained.Count(FrameDrawing.Straight));
+        }
+    }
+
+    /// <summary>Whether frames update a kept picture instead of drawing everything again (tests compare both ways).</summary>
+    internal bool RetainFrames { get; set; } = true;
 
     /// <summary>The window's renderer (tests switch its background copies off to compare).</summary>
     internal MonoGameRenderer? Renderer => _renderer;
@@ -134,6 +158,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         if (!_mouseButtonEvents) Log.Warning("mouse button events are not available; the mouse is read once per frame");
         Graphics = new DesktopGraphicsFactory(GraphicsDevice, TextureReduction);
         _renderer = new MonoGameRenderer(GraphicsDevice);
+        _retained = new RetainedFrame(GraphicsDevice, _renderer);
+        _drawScenes = DrawScenes;
         _readback = new FrameReadback(GraphicsDevice, DrawWindowInto);
         Scene.Display = _readback;
         Concentric.Engine.Assets.SpriteAtlas.RegisterLoaders(Graphics);
@@ -290,13 +316,23 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     {
         // A routine waiting for the end of this frame may read the picture: keep it readable.
         var hold = Scene.Routines.WaitingForEndOfFrame && _readback is not null;
-        if (hold) _readback!.BeginHeldFrame();
-        GraphicsDevice.Clear(XnaColor.Black);
         var pp = GraphicsDevice.PresentationParameters;
         var (scale, offset) = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
-        DrawScene(scale, offset);
+        // The kept picture is brought up to date and shown, unless a screen effect draws the frame
+        // off-screen itself or the frame is to be read back: those are drawn whole, straight.
+        if (_retained is not null && RetainFrames && !hold && !HasScreenEffect())
+        {
+            _retained.Draw(scale, offset, Scene.DesignSize.Y, _drawScenes!);
+        }
+        else
+        {
+            if (hold) _readback!.BeginHeldFrame();
+            GraphicsDevice.Clear(XnaColor.Black);
+            DrawScene(scale, offset);
+            if (hold) _readback!.EndHeldFrame();
+            _retained?.DrewStraight();
+        }
         base.Draw(gameTime);
-        if (hold) _readback!.EndHeldFrame();
         EndFrame();
         FramesDrawn++;
         FrameDrawn?.Invoke(this);
@@ -313,10 +349,19 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     {
         if (_renderer is null) return;
         _renderer.Begin(scale, offset, Scene.DesignSize.Y);
-        _sceneRenderer.Draw(Scene, _renderer, scale);
-        if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, _renderer, scale);
+        DrawScenes(_renderer);
         _renderer.End();
     }
+
+    /// <summary>The game's scene and the host's screens above it, into a renderer set up for the target.</summary>
+    private void DrawScenes(IRenderer renderer)
+    {
+        var scale = _renderer!.PixelScale;
+        _sceneRenderer.Draw(Scene, renderer, scale);
+        if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, renderer, scale);
+    }
+
+    private bool HasScreenEffect() => Scene.ScreenEffects.Count > 0 || Overlay is { Scene.ScreenEffects.Count: > 0 };
 
     /// <summary>Draws the scene into an off-screen target of the design size (times <paramref name="scale"/>) and returns its pixels (RGBA, top row first).</summary>
     public (int Width, int Height, byte[] Rgba) Capture(float scale = 1)
@@ -400,6 +445,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     protected override void Dispose(bool disposing)
     {
         if (disposing && _mouseButtonEvents) Platform.Sdl.WatchMouseButtons(null);
+        if (disposing) _retained?.Dispose();
         base.Dispose(disposing);
     }
 
