@@ -70,6 +70,8 @@ public class RetainedFrameWindowTests(WindowFixture window) : WindowTest(window)
     {
         if (screen == "menu") ToMenu();
         else StartGame(Enum.Parse<GameMode>(screen));
+        // Settled: the pages at rest, the screen's opening played.
+        RunFor(2.0f);
         var seen = new int[4];
         var compared = 0;
         // Four seconds: the menu's count-downs tick, its badges wobble, its glows and showcase play.
