@@ -62,9 +62,6 @@ internal readonly struct DrawCommand : IEquatable<DrawCommand>
     public override bool Equals(object? obj) => obj is DrawCommand other && Equals(other);
 
     public override int GetHashCode() => HashCode.Combine(Kind, Source, A, B, World, Color);
-
-    /// <summary>Whether this opens a clip whose edges fade (its layer's use depends on what is drawn inside).</summary>
-    public bool IsSoftClip => Kind == DrawKind.Clip && C != Vector2.Zero;
 }
 
 /// <summary>

@@ -160,6 +160,8 @@ public sealed class MonoGameRenderer : IRenderer
         _viewport = new XnaRect((int)offset.X, (int)offset.Y, (int)MathF.Ceiling(720 * scale), (int)MathF.Ceiling(designHeight * scale));
         _clips.Clear();
         _damage = null;
+        _softLayerChoices = 0;
+        _softClipsClosed = 0;
         StartBatch(_viewport);
     }
 
@@ -500,6 +502,11 @@ public sealed class MonoGameRenderer : IRenderer
     {
         if (_clips.Count == 0) return;
         var clip = _clips.Pop();
+        if (clip.Softness != Vector2.Zero)
+        {
+            if (_softClipsClosed < 64 && clip.Layer is not null) _softLayerChoices |= 1UL << _softClipsClosed;
+            _softClipsClosed++;
+        }
         if (clip.Layer is { } layer)
         {
             if (_begun) _batch.End();
@@ -514,6 +521,15 @@ public sealed class MonoGameRenderer : IRenderer
         }
         StartBatch(CurrentClip);
     }
+
+    private ulong _softLayerChoices;
+    private int _softClipsClosed;
+
+    /// <summary>
+    /// Which soft clips of the frame drew through their layer (one bit each, in the order they closed,
+    /// the first 64) and how many closed: two drawings with the same choices fade alike.
+    /// </summary>
+    internal (ulong Layers, int Closed) SoftLayerChoices => (_softLayerChoices, _softClipsClosed);
 
     private void SetOrigin(Point origin)
     {

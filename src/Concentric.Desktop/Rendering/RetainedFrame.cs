@@ -26,10 +26,10 @@ internal enum FrameDrawing
 /// <summary>
 /// Keeps the window's picture between frames and draws again only what changed. Each frame the scene's
 /// drawing calls are recorded (<see cref="DrawList"/>) and compared with the last frame's: equal lists
-/// leave the picture as it is, calls that differ mark the pixels they covered and cover now (old and
-/// new, with enclosing soft clips whole), and only that rectangle is cleared and drawn again, every call
-/// of the frame cut to it, so it holds what a whole drawing would. A frame whose changes cannot be
-/// bounded is drawn whole. The picture is then laid on the window, so every frame is presented. On a
+/// leave the picture as it is, calls that differ mark the pixels they covered and cover now, and only
+/// that rectangle is cleared and drawn again, every call of the frame cut to it, so it holds what a
+/// whole drawing would. A frame whose changes cannot be bounded is drawn whole, and so is one where a
+/// soft clip chose its layer differently from the frame before. The picture is then laid on the window, so every frame is presented. On a
 /// software renderer, where filling pixels is most of a frame's cost, an idle screen then costs little.
 /// </summary>
 internal sealed class RetainedFrame : IDisposable
@@ -46,9 +46,11 @@ internal sealed class RetainedFrame : IDisposable
     private bool _valid;
     private float _scale;
     private Vector2 _offset;
+    private readonly DamageSet _damage = new();
     private readonly List<int> _openA = new();
     private readonly List<int> _openB = new();
     private readonly int[] _counts = new int[4];
+    private (ulong, int) _softLayerChoices;
 
     public RetainedFrame(GraphicsDevice device, MonoGameRenderer renderer)
     {
@@ -64,6 +66,9 @@ internal sealed class RetainedFrame : IDisposable
 
     public XnaRect LastDamage { get; private set; }
 
+    /// <summary>How many rectangles the last damaged frame drew again.</summary>
+    public int LastDamageRectangles { get; private set; }
+
     /// <summary>Frames made each way since the window opened.</summary>
     public int Count(FrameDrawing drawing) => _counts[(int)drawing];
 
@@ -77,7 +82,7 @@ internal sealed class RetainedFrame : IDisposable
     public void DrewStraight()
     {
         _valid = false;
-        Note(FrameDrawing.Straight, XnaRect.Empty);
+        Note(FrameDrawing.Straight, null);
     }
 
     /// <summary>
@@ -103,23 +108,44 @@ internal sealed class RetainedFrame : IDisposable
         _next.Reset();
         drawScenes(_next);
         var drawing = FrameDrawing.Whole;
-        var damage = XnaRect.Empty;
-        if (_valid && !_next.UsesLiveTexture && !_last.UsesLiveTexture && TryDamage(out damage))
+        _damage.Clear();
+        if (_valid && !_next.UsesLiveTexture && !_last.UsesLiveTexture && TryDamage(new XnaRect(0, 0, w, h)))
         {
-            damage = XnaRect.Intersect(damage, new XnaRect(0, 0, w, h));
-            drawing = damage.Width <= 0 || damage.Height <= 0 ? FrameDrawing.Unchanged
-                : damage.Width * (float)damage.Height >= WholeShare * w * h ? FrameDrawing.Whole
+            drawing = _damage.Count == 0 ? FrameDrawing.Unchanged
+                : _damage.Area >= WholeShare * w * h ? FrameDrawing.Whole
                 : FrameDrawing.Damaged;
         }
-        if (drawing != FrameDrawing.Unchanged)
+        if (drawing == FrameDrawing.Whole)
         {
-            _renderer.RestrictTo(drawing == FrameDrawing.Damaged ? damage : null);
+            _renderer.RestrictTo(null);
             _next.Replay(_renderer);
         }
+        else if (drawing == FrameDrawing.Damaged)
+        {
+            // Each rectangle is cleared and drawn again with every call of the frame cut to it.
+            for (var i = 0; i < _damage.Count; i++)
+            {
+                if (i > 0) _renderer.Begin(scale, offset, designHeight);
+                _renderer.RestrictTo(_damage[i]);
+                _next.Replay(_renderer);
+                if (i < _damage.Count - 1) _renderer.End();
+            }
+        }
         _renderer.End();
+        if (drawing == FrameDrawing.Damaged && _renderer.SoftLayerChoices != _softLayerChoices)
+        {
+            // A soft clip drew through its layer where it did not (or the other way): the same picture,
+            // but what it holds outside the damage may be a level off by rounding. Drawn whole.
+            _renderer.Begin(scale, offset, designHeight);
+            _renderer.RestrictTo(null);
+            _next.Replay(_renderer);
+            _renderer.End();
+            drawing = FrameDrawing.Whole;
+        }
+        if (drawing != FrameDrawing.Unchanged) _softLayerChoices = _renderer.SoftLayerChoices;
         (_last, _next) = (_next, _last);
         _valid = true;
-        Note(drawing, drawing == FrameDrawing.Damaged ? damage : XnaRect.Empty);
+        Note(drawing, drawing == FrameDrawing.Damaged ? _damage : null);
 
         _device.SetRenderTarget(null);
         _blit.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -130,52 +156,32 @@ internal sealed class RetainedFrame : IDisposable
     /// <summary>Pixels drawn again by damaged frames since the window opened.</summary>
     public long DamagedPixels { get; private set; }
 
-    private void Note(FrameDrawing drawing, XnaRect damage)
+    private void Note(FrameDrawing drawing, DamageSet? damage)
     {
         LastDrawing = drawing;
-        LastDamage = damage;
+        LastDamage = damage?.Bounds ?? XnaRect.Empty;
+        LastDamageRectangles = damage?.Count ?? 0;
         _counts[(int)drawing]++;
-        DamagedPixels += (long)damage.Width * damage.Height;
+        DamagedPixels += (long)(damage?.Area ?? 0);
     }
 
     /// <summary>
-    /// The rectangle (final target pixels) where this frame's calls can differ from the last frame's;
-    /// empty when they are the same. False when the difference cannot be bounded.
+    /// Gathers in <see cref="_damage"/> the rectangles (final target pixels, cut to <paramref name="target"/>)
+    /// where this frame's calls can differ from the last frame's; none when they are the same. False when
+    /// the difference cannot be bounded.
     /// </summary>
-    private bool TryDamage(out XnaRect damage)
+    private bool TryDamage(XnaRect target)
     {
-        damage = XnaRect.Empty;
         var a = _last;
         var b = _next;
         if (a.Count == b.Count && SameKinds(a, b))
         {
             // The same calls in the same clips: each call that differs damages its old and new pixels.
-            var outerSoft = -1;
-            _openA.Clear();
             for (var i = 0; i < a.Count; i++)
             {
-                ref readonly var x = ref a[i];
-                if (x.Kind is DrawKind.Clip or DrawKind.TargetClip)
-                {
-                    _openA.Add(i);
-                    if (outerSoft < 0 && x.IsSoftClip) outerSoft = i;
-                }
-                if (!x.Equals(b[i]))
-                {
-                    damage = Union(damage, _renderer.PixelBounds(x));
-                    damage = Union(damage, _renderer.PixelBounds(b[i]));
-                    // Whether a soft clip fades through a layer depends on all it holds: it is drawn again whole.
-                    if (outerSoft >= 0)
-                    {
-                        damage = Union(damage, _renderer.PixelBounds(a[outerSoft]));
-                        damage = Union(damage, _renderer.PixelBounds(b[outerSoft]));
-                    }
-                }
-                if (x.Kind == DrawKind.PopClip && _openA.Count > 0)
-                {
-                    if (_openA[^1] == outerSoft) outerSoft = -1;
-                    _openA.RemoveAt(_openA.Count - 1);
-                }
+                if (a[i].Equals(b[i])) continue;
+                _damage.Add(XnaRect.Intersect(_renderer.PixelBounds(a[i]), target));
+                _damage.Add(XnaRect.Intersect(_renderer.PixelBounds(b[i]), target));
             }
             return true;
         }
@@ -190,7 +196,8 @@ internal sealed class RetainedFrame : IDisposable
         if (_openA.Count != _openB.Count) return false;
         for (var i = 0; i < _openA.Count; i++)
             if (!a[_openA[i]].Equals(b[_openB[i]])) return false;
-        damage = Union(RunBounds(a, prefix, na - suffix, _openA), RunBounds(b, prefix, nb - suffix, _openB));
+        for (var i = prefix; i < na - suffix; i++) _damage.Add(XnaRect.Intersect(_renderer.PixelBounds(a[i]), target));
+        for (var i = prefix; i < nb - suffix; i++) _damage.Add(XnaRect.Intersect(_renderer.PixelBounds(b[i]), target));
         return true;
     }
 
@@ -213,44 +220,91 @@ internal sealed class RetainedFrame : IDisposable
         }
     }
 
-    /// <summary>The pixels the calls from <paramref name="from"/> to <paramref name="to"/> can touch, with the soft clips around them whole.</summary>
-    private XnaRect RunBounds(DrawList list, int from, int to, List<int> scratch)
-    {
-        var bounds = XnaRect.Empty;
-        scratch.Clear();
-        var outerSoft = -1;
-        for (var i = 0; i < to; i++)
-        {
-            ref readonly var c = ref list[i];
-            if (c.Kind is DrawKind.Clip or DrawKind.TargetClip)
-            {
-                scratch.Add(i);
-                if (outerSoft < 0 && c.IsSoftClip) outerSoft = i;
-            }
-            if (i >= from)
-            {
-                bounds = Union(bounds, _renderer.PixelBounds(c));
-                if (outerSoft >= 0) bounds = Union(bounds, _renderer.PixelBounds(list[outerSoft]));
-            }
-            if (c.Kind == DrawKind.PopClip && scratch.Count > 0)
-            {
-                if (scratch[^1] == outerSoft) outerSoft = -1;
-                scratch.RemoveAt(scratch.Count - 1);
-            }
-        }
-        return bounds;
-    }
-
-    private static XnaRect Union(XnaRect a, XnaRect b)
-    {
-        if (b.Width <= 0 || b.Height <= 0) return a;
-        if (a.Width <= 0 || a.Height <= 0) return b;
-        return XnaRect.Union(a, b);
-    }
-
     public void Dispose()
     {
         _picture?.Dispose();
         _blit.Dispose();
+    }
+}
+
+/// <summary>
+/// A few rectangles that together cover the damage of a frame: a rectangle near or over another joins
+/// it, and beyond <see cref="Most"/> the two whose union grows least are joined, so changes far apart
+/// (a count-down at the top, a glow at the bottom) are drawn again apart.
+/// </summary>
+internal sealed class DamageSet
+{
+    public const int Most = 4;
+
+    /// <summary>Pixels between two rectangles below which they are drawn as one.</summary>
+    private const int Near = 16;
+
+    private readonly XnaRect[] _rects = new XnaRect[Most + 1];
+
+    public int Count { get; private set; }
+
+    public XnaRect this[int index] => _rects[index];
+
+    /// <summary>Pixels covered, counting overlaps twice.</summary>
+    public long Area
+    {
+        get
+        {
+            long area = 0;
+            for (var i = 0; i < Count; i++) area += (long)_rects[i].Width * _rects[i].Height;
+            return area;
+        }
+    }
+
+    /// <summary>The one rectangle around them all.</summary>
+    public XnaRect Bounds
+    {
+        get
+        {
+            if (Count == 0) return XnaRect.Empty;
+            var b = _rects[0];
+            for (var i = 1; i < Count; i++) b = XnaRect.Union(b, _rects[i]);
+            return b;
+        }
+    }
+
+    public void Clear() => Count = 0;
+
+    public void Add(XnaRect r)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        for (var i = 0; i < Count; i++)
+        {
+            var grown = _rects[i];
+            grown.Inflate(Near, Near);
+            if (!grown.Intersects(r)) continue;
+            // Joined, the rectangle may now reach others: it is added again in their place.
+            r = XnaRect.Union(_rects[i], r);
+            RemoveAt(i);
+            Add(r);
+            return;
+        }
+        _rects[Count++] = r;
+        if (Count <= Most) return;
+        // One too many: join the pair whose union adds the fewest pixels.
+        int bestA = 0, bestB = 1;
+        var bestGrowth = long.MaxValue;
+        for (var i = 0; i < Count; i++)
+        for (var j = i + 1; j < Count; j++)
+        {
+            var u = XnaRect.Union(_rects[i], _rects[j]);
+            var growth = (long)u.Width * u.Height - (long)_rects[i].Width * _rects[i].Height - (long)_rects[j].Width * _rects[j].Height;
+            if (growth < bestGrowth) (bestGrowth, bestA, bestB) = (growth, i, j);
+        }
+        var joined = XnaRect.Union(_rects[bestA], _rects[bestB]);
+        RemoveAt(bestB);
+        RemoveAt(bestA);
+        Add(joined);
+    }
+
+    private void RemoveAt(int index)
+    {
+        for (var i = index; i < Count - 1; i++) _rects[i] = _rects[i + 1];
+        Count--;
     }
 }
