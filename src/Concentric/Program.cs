@@ -24,7 +24,7 @@ var ahead = new FirstFrameAhead(scene);
 Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures,
     png => Concentric.Engine.Assets.DecodedImage.Reduce(DesktopGraphicsFactory.DecodePng(png), ahead.TextureReduction.GetAwaiter().GetResult()));
 // The methods the last start compiled are compiled again on other cores ahead of their first call.
-_ = Task.Run(() => Concentric.StartupJit.Start(AppPaths.CacheFolder));
+Concentric.StartupJit.Start(AppPaths.CacheFolder);
 // One copy per data folder, taken before anything there is touched (the log rolls, the store opens).
 using var instance = InstanceLock.TryAcquire(AppPaths.DataFolder);
 if (instance is null)
@@ -36,6 +36,7 @@ if (instance is null)
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
 // The store opens on a worker; the game's first read waits for it.
 using var store = PreferenceStore.OpenDefaultInBackground();
+// The sound output opens on a worker too; the first frame's build takes it.
 var sound = Task.Run<Concentric.Engine.Audio.IAudioDevice>(() => Concentric.Desktop.Audio.MonoGameAudioDevice.Open());
 var hostMade = new TaskCompletionSource<DesktopHost>(TaskCreationOptions.RunContinuationsAsynchronously);
 SimulatedHost? phone = null;
