@@ -62,6 +62,8 @@ public sealed class FirstFrameAhead
             Overlay = prepare();
             if (!Prepare(Scene, Graphics, sound, build, () => _windowMade.Task.GetAwaiter().GetResult())) return;
             DesktopHost.StartupTrace?.Invoke("FirstUpdate");
+            // The first update's data is written at the window's first update's end, as when the window ran it.
+            Concentric.Engine.Storage.Preferences.WriteAtFrameEnd = false;
             Step(Overlay, Scene, 0f);
             DesktopHost.StartupTrace?.Invoke("done");
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -119,6 +121,18 @@ public sealed class FirstFrameAhead
     /// texture waits; a failure on the worker, or pixels that do not decode, are thrown here.
     /// </summary>
     internal void Join()
+    {
+        try
+        {
+            JoinWorker();
+        }
+        finally
+        {
+            Concentric.Engine.Storage.Preferences.WriteAtFrameEnd = true;
+        }
+    }
+
+    private void JoinWorker()
     {
         var built = ((IAsyncResult)Built).AsyncWaitHandle;
         while (true)

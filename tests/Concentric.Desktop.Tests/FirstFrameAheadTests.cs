@@ -5,6 +5,7 @@ using Concentric.Engine.Diagnostics;
 using Concentric.Engine.Platform;
 using Concentric.Engine.Rendering;
 using Concentric.Engine.Scenes;
+using Concentric.Engine.Storage;
 
 namespace Concentric.Desktop.Tests;
 
@@ -29,6 +30,9 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
         LogMessageListener listener = (m, _, _) => { if (m.Contains("ahead-probe")) heard.Add(m); };
         Log.AddMainThreadListener(listener);
         var scene = new Scene();
+        var store = Preferences.Store;
+        var counting = new CountingStore();
+        Preferences.Install(scene, counting);
         var ahead = new FirstFrameAhead(scene);
         var builder = -1;
         ITexture? texture = null;
@@ -62,6 +66,9 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
             // The first update ran there (no time advancing); the texture made there is on the device now.
             Assert.Equal((1, 0f), (probe!.Updates, probe.LastDelta));
             Assert.Equal(((MonoTexture)texture!).Width / 2, ((MonoTexture)texture).Texture.Width);
+            // Its data reaches the store at the window's first update's end, not before the window takes over.
+            Assert.Equal(0, counting.FrameEnds);
+            Assert.True(Preferences.WriteAtFrameEnd);
             // The window's size is what the scene's display said while nothing could be drawn.
             Assert.Equal((WindowFixture.Width, WindowFixture.Height), probe.DisplaySize);
             // A failure logged in a component's hook on the worker was heard as the main thread's.
@@ -70,12 +77,30 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
         finally
         {
             Log.RemoveMainThreadListener(listener);
+            Preferences.Store = store;
             // The worker registered its own loaders and sound output: the window's come back.
             SpriteAtlas.RegisterLoaders(loaders);
             AudioDevices.RegisterClipLoader();
             AudioDevices.Current = sound;
             Scene.Current = Window.Scene;
         }
+    }
+
+    private sealed class CountingStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _values = new();
+        public int FrameEnds;
+        public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
+        public string GetText(string key, string defaultValue = "") => _values.GetText(key, defaultValue);
+        public void SetInt(string key, int value) => _values.SetInt(key, value);
+        public void SetFloat(string key, float value) => _values.SetFloat(key, value);
+        public void SetText(string key, string value) => _values.SetText(key, value);
+        public bool HasKey(string key) => _values.HasKey(key);
+        public void DeleteKey(string key) => _values.DeleteKey(key);
+        public void DeleteAll() => _values.DeleteAll();
+        public void EndFrame() => FrameEnds++;
+        public bool Flush() => true;
     }
 
     private sealed class Probe : Component
