@@ -126,7 +126,15 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
         return Create(image);
     }
 
-    public IFontFace LoadFont(string name, byte[] fontFile) => new MonoFontFace(name, fontFile);
+    public IFontFace LoadFont(string name, byte[] fontFile) => new MonoFontFace(name, fontFile, GlyphPageSize(Reduction));
+
+    /// <summary>
+    /// The side of a page of glyphs. While textures are reduced no display shows more than a pixel a
+    /// design unit, so the biggest text (112 units) has glyphs of about 112 texels, and the menu's texts
+    /// fill part of one page of 512²: a page of 1024² would keep 3 MiB more of empty texels (the
+    /// software renderer holds a copy of every texture). A display with more detail keeps 1024².
+    /// </summary>
+    internal static int GlyphPageSize(int reduction) => reduction > 1 ? 512 : 1024;
 
     public DecodedImage Decode(byte[] encoded) => DecodedImage.Reduce(DecodePng(encoded), Reduction);
 

@@ -27,6 +27,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private bool _hidden;
     private bool _shownOnce;
     private bool _startupMemoryReleased;
+    private int _fullCollectionsSeen;
     private MonoGameRenderer? _renderer;
     private readonly FirstFrameAhead? _ahead;
     private bool _aheadJoined;
@@ -228,6 +229,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
+        ReleaseFreedNativeMemory();
         // Streamed sound gets its next buffers; it starts once the first frame is on screen.
         if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
         if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
@@ -275,6 +277,19 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         }
 
         FirstFrameAhead.Step(Overlay, Scene, FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds);
+    }
+
+    /// <summary>
+    /// After a full collection (start-up's, or one after a screen closed and its objects went) native
+    /// memory was freed too (the pictures, sounds and buffers those objects held): the allocator's free
+    /// pages go back to the system, on a worker, so the frame does not wait for the walk.
+    /// </summary>
+    private void ReleaseFreedNativeMemory()
+    {
+        var full = GC.CollectionCount(GC.MaxGeneration);
+        if (full == _fullCollectionsSeen || !Platform.NativeHeap.IsTunable) return;
+        _fullCollectionsSeen = full;
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Platform.NativeHeap.Trim(), null);
     }
 
     /// <summary>

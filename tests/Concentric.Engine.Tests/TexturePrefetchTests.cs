@@ -1,103 +1,79 @@
 using Concentric.Engine.Assets;
-using Concentric.Engine.Platform;
 using Concentric.Engine.Rendering;
 
 namespace Concentric.Engine.Tests;
 
-public class TexturePrefetchTests
+/// <summary>
+/// Pictures decoded ahead wait in memory until taken: a path must be decoded ahead at most once, and
+/// not at all once it was loaded, or its picture would wait for good.
+/// </summary>
+[Collection(ProcessWideState.Name)] // the prefetch is shared by the whole process
+public sealed class TexturePrefetchTests : IDisposable
 {
-    private static byte[] Png(string name) => File.ReadAllBytes(Path.Combine(AppPaths.AssetRoot, "Image", name + ".png"));
+    private const string Path = "Image/bg_game";
+    private int _decoded;
 
-    public static TheoryData<string, int> Damages => new()
-    {
-        { "whole", -1 },
-        { "cut short in its pictures' data", 0 },
-        { "cut short before its end chunk", 1 },
-        { "not a PNG", 2 },
-        { "a chunk's length running past the end", 3 },
-    };
+    public TexturePrefetchTests() => TexturePrefetch.Reset();
 
-    [Theory]
-    [MemberData(nameof(Damages))]
-    public void APictureIsHandedOutBeforeItDecodes_OnlyWhenItsFileIsWhole(string what, int damage)
+    public void Dispose() => TexturePrefetch.Reset();
+
+    private DecodedImage Decode(byte[] png)
     {
-        var png = Png("waikuang");
-        var bytes = damage switch
-        {
-            0 => png[..(png.Length / 2)],
-            1 => png[..^12], // the end chunk is the last 12 bytes
-            2 => [.. "GIF89a"u8, .. png[6..]],
-            3 => Grown(png),
-            _ => png,
-        };
-        var size = TexturePrefetch.WholePngSize(bytes);
-        if (damage < 0)
-            Assert.Equal((System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))), size);
-        else
-            Assert.True(size is null, what);
+        Interlocked.Increment(ref _decoded);
+        return new DecodedImage(3, 2);
     }
 
-    // The first chunk after the header claims more bytes than the file has.
-    private static byte[] Grown(byte[] png)
+    private sealed class Texture(int width, int height) : ITexture
     {
-        var copy = (byte[])png.Clone();
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(33), (uint)png.Length);
-        return copy;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
     }
 
-    [Fact]
-    public async Task ATextureTakenWhileItsPictureDecodes_IsHandedOutAtOnce_AndItsPixelsFollow()
+    private sealed class Decoder : ITextureDecoder
     {
-        // The start-up's worker builds the menu while the big atlas still decodes: it gets the texture at once.
-        const string path = "Image/demondlight";
-        using var release = new ManualResetEventSlim();
-        TexturePrefetch.Start([path], _ =>
-        {
-            Assert.True(release.Wait(TimeSpan.FromSeconds(60)), "the test never let the decoding end");
-            return new DecodedImage(3, 2);
-        });
-        var decoder = new WaitingDecoder();
-        var texture = TexturePrefetch.Take(path, decoder);
-        Assert.Same(decoder.Made, texture);
-        var png = Png("demondlight");
-        Assert.Equal((path + ".png", System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16))), (decoder.File, decoder.Width));
-        Assert.False(decoder.Pixels!.IsCompleted);
-        release.Set();
-        using var image = await decoder.Pixels.WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.Equal((3, 2), (image!.Width, image.Height));
-        // Taken once: the path is no longer waiting.
-        Assert.Null(TexturePrefetch.Take(path, decoder));
-    }
+        public List<DecodedImage> Created { get; } = new();
+        public DecodedImage Decode(byte[] encoded) => throw new InvalidOperationException("a taken picture is not decoded again");
 
-    private sealed class WaitingDecoder : IDeferredTextureDecoder
-    {
-        public ITexture? Made;
-        public string? File;
-        public int Width;
-        public Task<DecodedImage?>? Pixels;
-
-        public ITexture? CreateWhenDecoded(string file, int width, int height, Task<DecodedImage?> pixels)
+        public ITexture Create(DecodedImage image)
         {
-            (File, Width, Pixels) = (file, width, pixels);
-            return Made = new Texture(width, height);
+            Created.Add(image);
+            return new Texture(image.Width, image.Height);
         }
-
-        public DecodedImage Decode(byte[] encoded) => throw new InvalidOperationException("decoded on the worker");
-        public ITexture Create(DecodedImage image) => throw new InvalidOperationException("made when the pixels are there");
     }
 
-    private sealed record Texture(int Width, int Height) : ITexture;
+    [Fact]
+    public void APathDecodedAhead_IsTakenOnce_AndNeverDecodedAheadAgain()
+    {
+        TexturePrefetch.Start([Path], Decode);
+        Assert.True(TexturePrefetch.IsPending(Path));
+        var decoder = new Decoder();
+        var texture = TexturePrefetch.Take(Path, decoder);
+        Assert.Equal((3, 2), (texture!.Width, texture.Height));
+        // The picture is freed once its texture is made.
+        Assert.Throws<ObjectDisposedException>(() => Assert.Single(decoder.Created).Address);
+
+        // A screen opening again asks again: nothing is decoded, nothing waits.
+        TexturePrefetch.Start([Path]);
+        Assert.False(TexturePrefetch.IsPending(Path));
+        Assert.Null(TexturePrefetch.Take(Path, decoder));
+        Assert.Equal(1, _decoded);
+    }
 
     [Fact]
-    public void TakingOverAnImage_MovesItsPixels_AndLeavesNothingToFree()
+    public void APathLoadedWithoutDecodingAhead_IsNotDecodedAheadLater()
     {
-        var image = new DecodedImage(2, 1);
-        image.Pixels.Fill(7);
-        var taken = image.TakeOver();
-        image.Dispose(); // what a caller that handed it over does: it must not free the new owner's pixels
-        Assert.Equal([7, 7, 7, 7, 7, 7, 7, 7], taken.Pixels.ToArray());
-        Assert.Throws<ObjectDisposedException>(() => image.Address);
-        Assert.Throws<ObjectDisposedException>(() => image.TakeOver());
-        taken.Dispose();
+        TexturePrefetch.Start([], Decode);
+        Assert.Null(TexturePrefetch.Take(Path, new Decoder())); // the load found nothing waiting and loaded it itself
+        TexturePrefetch.Start([Path, "Image/bg_menu"]);
+        Assert.False(TexturePrefetch.IsPending(Path));
+        Assert.True(TexturePrefetch.IsPending("Image/bg_menu"));
+    }
+
+    [Fact]
+    public void WithoutADecoder_NothingIsDecodedAhead()
+    {
+        // No window (headless tests, tools): the textures load when first asked for.
+        TexturePrefetch.Start([Path]);
+        Assert.False(TexturePrefetch.IsPending(Path));
     }
 }

@@ -72,14 +72,24 @@ public sealed class MonoFontFace : IFontFace
 {
     private readonly FontSystem _system;
 
-    public MonoFontFace(string name, byte[] fontFile)
+    /// <param name="glyphPageSize">
+    /// Texels across and down a page of glyphs: glyphs are packed into pages, a new page when one is
+    /// full. It must hold the biggest glyph drawn; beyond that a small page only saves memory.
+    /// </param>
+    public MonoFontFace(string name, byte[] fontFile, int glyphPageSize = 1024)
     {
         Name = name;
-        _system = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+        _system = new FontSystem(new FontSystemSettings
+        {
+            FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1, TextureWidth = glyphPageSize, TextureHeight = glyphPageSize,
+        });
         _system.AddFont(fontFile);
     }
 
     public string Name { get; }
+
+    /// <summary>Pages of glyphs made so far (tests).</summary>
+    internal int GlyphPages => _system.Atlases.Count();
 
     internal DynamicSpriteFont At(float pixelSize) => _system.GetFont(MathF.Max(1, MathF.Round(pixelSize)));
 

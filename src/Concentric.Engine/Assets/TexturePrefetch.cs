@@ -175,8 +175,10 @@ public interface IDeferredTextureDecoder : ITextureDecoder
 }
 
 /// <summary>
-/// Decodes the big textures of start-up on worker threads while the window opens, so that the first
-/// frame does not wait for PNG decoding on the main thread.
+/// Decodes big textures on worker threads ahead of their first use: those of start-up while the window
+/// opens, so that the first frame does not wait for PNG decoding on the main thread, and later those
+/// of a screen about to open. A decoded picture waits in memory until it is taken, so only what will
+/// be shown soon is decoded; a path is decoded ahead at most once, and never once it was loaded.
 /// </summary>
 public static class TexturePrefetch
 {
@@ -185,15 +187,32 @@ public static class TexturePrefetch
     private sealed record Entry(Task<(int Width, int Height)?> Whole, Task<DecodedImage?> Pixels);
 
     private static readonly Dictionary<string, Entry> Pending = new();
+    private static readonly HashSet<string> Loaded = new();
+    private static Func<byte[], DecodedImage>? _decode;
 
-    /// <summary>Starts decoding "path.png" for each asset path under the resource root.</summary>
+    /// <summary>
+    /// Starts decoding "path.png" for each asset path under the resource root, with <paramref name="decode"/>;
+    /// later calls of <see cref="Start(IEnumerable{string})"/> decode with it too.
+    /// </summary>
     public static void Start(IEnumerable<string> paths, Func<byte[], DecodedImage> decode)
+    {
+        lock (Pending) _decode = decode;
+        Start(paths);
+    }
+
+    /// <summary>
+    /// Starts decoding, with the decoder start-up gave, each path that is neither loaded nor waiting;
+    /// without a decoder (no window) it does nothing, and the textures load when first asked for.
+    /// </summary>
+    public static void Start(IEnumerable<string> paths)
     {
         lock (Pending)
         {
+            var decode = _decode;
+            if (decode is null) return;
             foreach (var path in paths)
             {
-                if (Pending.ContainsKey(path) || !AssetFiles.IsSafe(path)) continue;
+                if (Pending.ContainsKey(path) || Loaded.Contains(path) || !AssetFiles.IsSafe(path)) continue;
                 var whole = new TaskCompletionSource<(int, int)?>(TaskCreationOptions.RunContinuationsAsynchronously);
                 var pixels = Task.Run(() =>
                 {
@@ -223,7 +242,6 @@ public static class TexturePrefetch
             }
         }
     }
-
     /// <summary>
     /// The painted size of a PNG file whose chunks are all there, up to its end chunk; null for one that
     /// is not a PNG, is cut short or has a chunk that runs past its end (reading the chunks' lengths
@@ -247,6 +265,28 @@ public static class TexturePrefetch
         return null;
     }
 
+
+    /// <summary>Whether a decoded picture of <paramref name="path"/> waits to be taken (or is being decoded).</summary>
+    public static bool IsPending(string path)
+    {
+        lock (Pending) return Pending.ContainsKey(path);
+    }
+
+    /// <summary>Forgets every decoder, waiting picture and loaded path (tests).</summary>
+    public static void Reset()
+    {
+        List<Task<DecodedImage?>> waiting;
+        lock (Pending)
+        {
+            waiting = Pending.Values.Select(e => e.Pixels).ToList();
+            Pending.Clear();
+            Loaded.Clear();
+            _decode = null;
+        }
+        foreach (var task in waiting)
+            task.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
+    }
+
     /// <summary>Whether an exception of a picture decoder means the bytes are not a picture it can read.</summary>
     internal static bool IsDecodeFailure(Exception e) =>
         e is InvalidDataException or InvalidOperationException or ArgumentException or NotSupportedException or IndexOutOfRangeException;
@@ -264,12 +304,16 @@ public static class TexturePrefetch
             : "the picture cannot be decoded: the file is cut short or damaged (" + detail + ")";
     }
 
-    /// <summary>The texture of a prefetched path (waiting for its decoding), or null when it was not prefetched.</summary>
+    /// <summary>
+    /// The texture of a prefetched path (waiting for its decoding), or null when it was not prefetched.
+    /// Called at every load of the path, so that it is not decoded ahead again once loaded.
+    /// </summary>
     public static ITexture? Take(string path, ITextureDecoder decoder)
     {
         Entry? entry;
         lock (Pending)
         {
+            Loaded.Add(path);
             if (!Pending.Remove(path, out entry)) return null;
         }
         // While the pixels still decode, a decoder that can wait for them hands out the texture now, if

@@ -7,15 +7,24 @@ namespace Concentric.Game.Core;
 public static class GameBootstrap
 {
     /// <summary>
-    /// The big textures the first frames show, and the words and banner of the first clearing moves:
-    /// decoded ahead on worker threads while the window opens, so that neither waits for PNG decoding.
+    /// The big textures the first frames show (the menu's): decoded ahead on worker threads while the
+    /// window opens, so that the first frame does not wait for PNG decoding.
     /// </summary>
     public static IEnumerable<string> StartupTextures =>
-        PreloadedResManager.AtlasPaths.Concat(new[]
+        PreloadedResManager.AtlasPaths.Append(GlobalConst.PATH_IMAGE + "bg_menu");
+
+    /// <summary>
+    /// The big textures of a mode's play screen: its background, and the words and banner of the first
+    /// clearing moves. They are decoded ahead as the play screen opens, not at start-up, so that a player
+    /// on the menu does not hold their pictures in memory. The time trial has no play screen: nothing.
+    /// </summary>
+    public static IEnumerable<string> PlayTextures(GameMode mode) => mode == GameMode.Time
+        ? Array.Empty<string>()
+        : new[]
         {
-            GlobalConst.PATH_IMAGE + "bg_menu", GlobalConst.PATH_IMAGE + "bg_game", GlobalConst.PATH_IMAGE + "bg_game_square",
+            GlobalConst.PATH_IMAGE + (mode == GameMode.OneRing ? "bg_game" : "bg_game_square"),
             GlobalConst.PATH_ATLAS + "ComboAtlas", GlobalConst.PATH_IMAGE + "newrecord_banner",
-        });
+        };
 
     public static Main Build(Scene scene)
     {

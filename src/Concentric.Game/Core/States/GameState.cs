@@ -24,6 +24,8 @@ public sealed class GameState : State
             data.GameState = GamePlayState.Ready;
         if (data.GameState == GamePlayState.GameOver) data.GameState = GamePlayState.Ready;
         currentGameMode = data.GameMode;
+        // The background decodes on the workers while the screen's layout is built.
+        Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.PlayTextures(currentGameMode));
         var screen = PlayScreenName(currentGameMode);
         UIManager.Instance.ShowGameUI(screen, Array.Empty<object>());
         // A play screen that could not be built was reported in the window: back to the menu, not a blank board.
