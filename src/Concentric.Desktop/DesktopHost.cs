@@ -53,6 +53,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     /// <summary>Whether frames update a kept picture instead of drawing everything again (tests compare both ways).</summary>
     internal bool RetainFrames { get; set; } = true;
+    private readonly FirstFrameAhead? _ahead;
+    private bool _aheadJoined;
+    private bool _firstUpdateTakenAhead;
 
     /// <summary>The window's renderer (tests switch its background copies off to compare).</summary>
     internal MonoGameRenderer? Renderer => _renderer;
@@ -69,7 +72,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
-    public DesktopHost(Scene scene, Action<DesktopHost> build)
+    public DesktopHost(Scene scene, Action<DesktopHost> build) : this(scene, build, null)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window for a scene whose first frame is being built on a worker (<see cref="FirstFrameAhead"/>):
+    /// once its graphics device exists the window waits for it, uploads the textures it made, takes its
+    /// host's screens as <see cref="Overlay"/> and goes on from the second update.
+    /// </summary>
+    public DesktopHost(FirstFrameAhead ahead) : this(ahead.Scene, _ => { }, ahead)
+    {
+    }
+
+    private DesktopHost(Scene scene, Action<DesktopHost> build, FirstFrameAhead? ahead)
     {
         // The window library falls back to an invisible offscreen window when it finds no display;
         // a player would see nothing at all, so only a test that asks for it gets one.
@@ -91,6 +107,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         // The window can grow to fill any display, so textures are kept at the detail the largest of them shows.
         TextureReduction = Concentric.Engine.Rendering.TextureReduction.For(Concentric.Engine.Assets.SpriteAtlas.PaintedTexelsPerUnit,
             Concentric.Engine.Rendering.TextureReduction.MostPixelsPerUnit(Platform.Sdl.DisplaySizes().Append((w, h))));
+        _ahead = ahead;
+        if (ahead is not null)
+        {
+            Graphics = ahead.Graphics;
+            ahead.WindowMade(TextureReduction, w, h);
+        }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -157,19 +179,24 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         // Mouse buttons come as window events too, so a press and release inside one frame both count.
         _mouseButtonEvents = Platform.Sdl.WatchMouseButtons(OnMouseButton);
         if (!_mouseButtonEvents) Log.Warning("mouse button events are not available; the mouse is read once per frame");
-        Graphics = new DesktopGraphicsFactory(GraphicsDevice, TextureReduction);
         _renderer = new MonoGameRenderer(GraphicsDevice);
         _retained = new RetainedFrame(GraphicsDevice, _renderer);
         _drawScenes = DrawScenes;
         _readback = new FrameReadback(GraphicsDevice, DrawWindowInto);
+        if (_ahead is null)
+        {
+            Graphics = new DesktopGraphicsFactory(GraphicsDevice, TextureReduction);
+            Scene.Display = _readback;
+            FirstFrameAhead.Prepare(Scene, Graphics, null, () => _build(this));
+            return;
+        }
+        StartupTrace?.Invoke("JoinFirstFrame");
+        _ahead.Graphics.AttachDevice(GraphicsDevice);
+        _aheadJoined = true;
+        _ahead.Join();
+        Overlay ??= _ahead.Overlay;
         Scene.Display = _readback;
-        Concentric.Engine.Assets.SpriteAtlas.RegisterLoaders(Graphics);
-        Concentric.Engine.Audio.AudioDevices.RegisterClipLoader();
-        StartupTrace?.Invoke("AudioDevice");
-        Concentric.Engine.Audio.AudioDevices.Current = Audio.MonoGameAudioDevice.Open();
-        Concentric.Engine.Ui.EventSystem.For(Scene);
-        StartupTrace?.Invoke("BuildScene");
-        _build(this);
+        _firstUpdateTakenAhead = true;
     }
 
     /// <summary>The letterbox: pixels per design unit and the offset of the design area in the window.</summary>
@@ -209,6 +236,35 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         if (_drawPending) EndFrame();
         _hidden = Platform.Sdl.IsHidden(Window.Handle, ref _shownOnce);
         _pacer.WaitForSlot(PacedFrameRate());
+        if (_firstUpdateTakenAhead)
+            _firstUpdateTakenAhead = false; // the worker that built the first frame took its update
+        else
+            TakeInputAndStep(gameTime);
+        _drawPending = true;
+        if (!_sentFirstResume)
+        {
+            // Phones send one resume right after start; so do we.
+            _sentFirstResume = true;
+            Scene.SetPaused(false);
+        }
+        if (FramesDrawn == 1 && !_startupMemoryReleased)
+        {
+            // The start-up's decoded images became garbage when they were uploaded; one compacting
+            // collection now gives their memory back at once, instead of at some later collection.
+            _startupMemoryReleased = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        ReleaseFreedNativeMemory();
+        // Streamed sound gets its next buffers; it starts once the first frame is on screen.
+        if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
+        if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
+        base.Update(gameTime);
+    }
+
+    /// <summary>This frame's pointer and keys to the scene that takes them, then one update of both scenes.</summary>
+    private void TakeInputAndStep(GameTime gameTime)
+    {
         // While a host screen is open it takes the pointer and the keys; the game sees none.
         var overlay = Overlay;
         var keys = overlay is { TakesInput: true } ? overlay.Scene.Input : Scene.Input;
@@ -246,29 +302,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _typed.Clear();
         }
 
-        var delta = FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
-        overlay?.Step(delta);
-        Scene.Step(delta);
-        _drawPending = true;
-        if (!_sentFirstResume)
-        {
-            // Phones send one resume right after start; so do we.
-            _sentFirstResume = true;
-            Scene.SetPaused(false);
-        }
-        if (FramesDrawn == 1 && !_startupMemoryReleased)
-        {
-            // The start-up's decoded images became garbage when they were uploaded; one compacting
-            // collection now gives their memory back at once, instead of at some later collection.
-            _startupMemoryReleased = true;
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        }
-        ReleaseFreedNativeMemory();
-        // Streamed sound gets its next buffers; it starts once the first frame is on screen.
-        if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
-        if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
-        base.Update(gameTime);
+        FirstFrameAhead.Step(Overlay, Scene, FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds);
     }
 
     /// <summary>
@@ -329,6 +363,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Draw(GameTime gameTime)
     {
+        if (FramesDrawn == 0) StartupTrace?.Invoke("FirstDraw");
         // A routine waiting for the end of this frame may read the picture: keep it readable.
         var hold = Scene.Routines.WaitingForEndOfFrame && _readback is not null;
         var pp = GraphicsDevice.PresentationParameters;
@@ -459,6 +494,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Dispose(bool disposing)
     {
+        if (disposing && _ahead is not null && !_aheadJoined)
+        {
+            // The device failed before the first frame was joined: let the worker end before the scene goes.
+            _aheadJoined = true;
+            try { _ahead.Built.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Exception(e, "start-up"); }
+        }
         if (disposing && _mouseButtonEvents) Platform.Sdl.WatchMouseButtons(null);
         if (disposing) _retained?.Dispose();
         base.Dispose(disposing);

@@ -22,13 +22,44 @@ public sealed class MonoTexture : ITexture
     public MonoTexture(Texture2D texture, int width, int height, int reduction)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(reduction);
-        Texture = texture;
+        _texture = texture;
         Width = width;
         Height = height;
         Reduction = reduction;
     }
 
-    public Texture2D Texture { get; }
+    /// <summary>A texture made before the graphics device existed: it holds its pixels until <see cref="Bind"/>.</summary>
+    internal MonoTexture(Concentric.Engine.Assets.DecodedImage waiting)
+    {
+        Waiting = waiting;
+        Width = waiting.FullWidth;
+        Height = waiting.FullHeight;
+        Reduction = waiting.Reduction;
+    }
+
+    /// <summary>A texture whose pixels are still being decoded: <see cref="Bind"/> gives it its device texture.</summary>
+    internal MonoTexture(int width, int height, int reduction)
+    {
+        Width = width;
+        Height = height;
+        Reduction = reduction;
+    }
+
+    private Texture2D? _texture;
+
+    public Texture2D Texture => _texture ?? throw new InvalidOperationException("the texture is drawn before the graphics device took its pixels");
+
+    /// <summary>The pixels of a texture still waiting for the device; null once it has them.</summary>
+    internal Concentric.Engine.Assets.DecodedImage? Waiting { get; private set; }
+
+    /// <summary>Gives a waiting texture its device texture and frees the pixels it held.</summary>
+    internal void Bind(Texture2D texture)
+    {
+        _texture = texture;
+        Waiting?.Dispose();
+        Waiting = null;
+    }
+
     public int Width { get; }
     public int Height { get; }
 
