@@ -11,10 +11,114 @@ namespace Concentric.Desktop;
 /// 1/<paramref name="reduction"/> of their painted size (<see cref="TextureReduction"/>); they still
 /// report their painted size, in which sprite rectangles are measured.
 /// </summary>
-public sealed class DesktopGraphicsFactory(GraphicsDevice device, int reduction = 1) : IGraphicsFactory, ITextureDecoder
+public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureDecoder
 {
+    private GraphicsDevice? _device;
+    private int _deviceThread;
+
+    // Textures made before the device existed, or on another thread than the device's, holding their
+    // pixels until the device's thread takes them (UploadWaiting).
+    private readonly List<MonoTexture> _waiting = new();
+    private readonly AutoResetEvent _textureWaits = new(false);
+
+    // Textures handed out while their pixels still decode on a worker.
+    private readonly List<(MonoTexture Texture, string File, Task<DecodedImage?> Pixels)> _decoding = new();
+
+    private readonly Task<int> _reduction;
+
+    public DesktopGraphicsFactory(GraphicsDevice device, int reduction = 1)
+    {
+        _device = device;
+        _deviceThread = Environment.CurrentManagedThreadId;
+        _reduction = Task.FromResult(reduction);
+    }
+
+    /// <summary>
+    /// A factory made before the window and its graphics device: start-up builds the first scene while
+    /// they are made, and the textures it makes meanwhile keep their decoded pixels until
+    /// <see cref="AttachDevice"/> uploads them. The texture detail is the window's to find: a texture
+    /// made before it is known waits for it.
+    /// </summary>
+    public DesktopGraphicsFactory(Task<int> reduction)
+    {
+        _reduction = reduction;
+    }
+
     /// <summary>Pixels of a painted picture per texel kept.</summary>
-    public int Reduction { get; } = reduction;
+    public int Reduction => _reduction.GetAwaiter().GetResult();
+
+    /// <summary>Textures made so far that still wait for the device or for their pixels.</summary>
+    public int WaitingTextures
+    {
+        get { lock (_waiting) return _waiting.Count + _decoding.Count; }
+    }
+
+    /// <summary>
+    /// Gives the factory its device, on the device's thread (the main one): every texture made before it
+    /// is uploaded now, later ones made on this thread at once, and those made on another thread (the
+    /// worker that builds the first frame) when this thread calls <see cref="UploadWaiting"/>.
+    /// </summary>
+    public void AttachDevice(GraphicsDevice device)
+    {
+        lock (_waiting)
+        {
+            if (_device is not null) throw new InvalidOperationException("the factory has its device already");
+            _device = device;
+            _deviceThread = Environment.CurrentManagedThreadId;
+        }
+        UploadWaiting();
+    }
+
+    /// <summary>Set when a texture made on another thread, or the pixels of one handed out before them, wait for <see cref="UploadWaiting"/>.</summary>
+    public WaitHandle TextureWaits => _textureWaits;
+
+    /// <summary>
+    /// Uploads the textures that wait and whose pixels are there (on the device's thread). Pixels that
+    /// could not be decoded throw <see cref="AssetLoadException"/> naming their file.
+    /// </summary>
+    public void UploadWaiting()
+    {
+        MonoTexture[] waiting;
+        List<(MonoTexture Texture, string File, Task<DecodedImage?> Pixels)> decoded;
+        lock (_waiting)
+        {
+            if (_device is null || Environment.CurrentManagedThreadId != _deviceThread)
+                throw new InvalidOperationException("textures are uploaded on the graphics device's thread");
+            waiting = _waiting.ToArray();
+            _waiting.Clear();
+            decoded = _decoding.Where(d => d.Pixels.IsCompleted).ToList();
+            _decoding.RemoveAll(d => d.Pixels.IsCompleted);
+        }
+        foreach (var texture in waiting) texture.Bind(Upload(texture.Waiting!));
+        foreach (var (texture, file, pixels) in decoded)
+        {
+            DecodedImage? image;
+            try { image = pixels.GetAwaiter().GetResult(); }
+            catch (Exception e) { throw new AssetLoadException(file, "the picture cannot be decoded (" + e.Message + ")", e); }
+            using (image)
+            {
+                // The file was whole, yet its pixels do not decode: said as the load says a damaged picture.
+                if (image is null) throw new AssetLoadException(file, "the picture cannot be decoded: the file is cut short or damaged");
+                if (image.FullWidth != texture.Width || image.FullHeight != texture.Height || image.Reduction != texture.Reduction)
+                    throw new AssetLoadException(file, $"the picture decoded at {image.FullWidth}×{image.FullHeight} (1/{image.Reduction}), not at the size its header gave");
+                texture.Bind(Upload(image));
+            }
+        }
+    }
+
+    public ITexture? CreateWhenDecoded(string file, int width, int height, Task<DecodedImage?> pixels)
+    {
+        MonoTexture texture;
+        lock (_waiting)
+        {
+            // On the device's thread the texture is made at once, when its pixels are there.
+            if (_device is not null && Environment.CurrentManagedThreadId == _deviceThread) return null;
+            texture = new MonoTexture(width, height, Reduction);
+            _decoding.Add((texture, file, pixels));
+        }
+        pixels.ContinueWith(_ => _textureWaits.Set(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return texture;
+    }
 
     public ITexture LoadTexture(byte[] encoded)
     {
@@ -82,7 +186,23 @@ public sealed class DesktopGraphicsFactory(GraphicsDevice device, int reduction 
 
     public ITexture Create(DecodedImage image)
     {
-        var texture = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
+        lock (_waiting)
+        {
+            if (_device is null || Environment.CurrentManagedThreadId != _deviceThread)
+            {
+                // No device yet, or not its thread: the texture takes the pixels over and waits.
+                var waiting = new MonoTexture(image.TakeOver());
+                _waiting.Add(waiting);
+                _textureWaits.Set();
+                return waiting;
+            }
+        }
+        return new MonoTexture(Upload(image), image.FullWidth, image.FullHeight, image.Reduction);
+    }
+
+    private Texture2D Upload(DecodedImage image)
+    {
+        var texture = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
         var rowBytes = image.Width * 4;
         var rows = Math.Max(1, StripBytes / rowBytes);
         _strip ??= new byte[Math.Max(StripBytes, rowBytes)];
@@ -93,6 +213,6 @@ public sealed class DesktopGraphicsFactory(GraphicsDevice device, int reduction 
             pixels.Slice(y * rowBytes, count * rowBytes).CopyTo(_strip);
             texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, image.Width, count), _strip, 0, count * rowBytes);
         }
-        return new MonoTexture(texture, image.FullWidth, image.FullHeight, image.Reduction);
+        return texture;
     }
 }

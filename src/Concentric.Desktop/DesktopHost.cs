@@ -29,6 +29,33 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private bool _startupMemoryReleased;
     private int _fullCollectionsSeen;
     private MonoGameRenderer? _renderer;
+    private RetainedFrame? _retained;
+    private Action<IRenderer>? _drawScenes;
+
+    /// <summary>The window's kept picture (tests read how each frame was made and what it shows).</summary>
+    internal RetainedFrame? Retained => _retained;
+
+    /// <summary>
+    /// Frames made so far each way: the kept picture shown again, partly drawn again (with the mean
+    /// share of the window drawn again), drawn whole, drawn straight onto the window (the start-up probe).
+    /// </summary>
+    public (int Unchanged, int Damaged, double DamagedShare, int Whole, int Straight) FramesByDrawing
+    {
+        get
+        {
+            if (_retained is null) return default;
+            var damaged = _retained.Count(FrameDrawing.Damaged);
+            var pp = GraphicsDevice.PresentationParameters;
+            var share = damaged == 0 ? 0 : _retained.DamagedPixels / (double)damaged / (pp.BackBufferWidth * pp.BackBufferHeight);
+            return (_retained.Count(FrameDrawing.Unchanged), damaged, share, _retained.Count(FrameDrawing.Whole), _retained.Count(FrameDrawing.Straight));
+        }
+    }
+
+    /// <summary>Whether frames update a kept picture instead of drawing everything again (tests compare both ways).</summary>
+    internal bool RetainFrames { get; set; } = true;
+    private readonly FirstFrameAhead? _ahead;
+    private bool _aheadJoined;
+    private bool _firstUpdateTakenAhead;
 
     /// <summary>The window's renderer (tests switch its background copies off to compare).</summary>
     internal MonoGameRenderer? Renderer => _renderer;
@@ -45,7 +72,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
-    public DesktopHost(Scene scene, Action<DesktopHost> build)
+    public DesktopHost(Scene scene, Action<DesktopHost> build) : this(scene, build, null)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window for a scene whose first frame is being built on a worker (<see cref="FirstFrameAhead"/>):
+    /// once its graphics device exists the window waits for it, uploads the textures it made, takes its
+    /// host's screens as <see cref="Overlay"/> and goes on from the second update.
+    /// </summary>
+    public DesktopHost(FirstFrameAhead ahead) : this(ahead.Scene, _ => { }, ahead)
+    {
+    }
+
+    private DesktopHost(Scene scene, Action<DesktopHost> build, FirstFrameAhead? ahead)
     {
         // The window library falls back to an invisible offscreen window when it finds no display;
         // a player would see nothing at all, so only a test that asks for it gets one.
@@ -67,6 +107,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         // The window can grow to fill any display, so textures are kept at the detail the largest of them shows.
         TextureReduction = Concentric.Engine.Rendering.TextureReduction.For(Concentric.Engine.Assets.SpriteAtlas.PaintedTexelsPerUnit,
             Concentric.Engine.Rendering.TextureReduction.MostPixelsPerUnit(Platform.Sdl.DisplaySizes().Append((w, h))));
+        _ahead = ahead;
+        if (ahead is not null)
+        {
+            Graphics = ahead.Graphics;
+            ahead.WindowMade(TextureReduction, w, h);
+        }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -133,17 +179,24 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         // Mouse buttons come as window events too, so a press and release inside one frame both count.
         _mouseButtonEvents = Platform.Sdl.WatchMouseButtons(OnMouseButton);
         if (!_mouseButtonEvents) Log.Warning("mouse button events are not available; the mouse is read once per frame");
-        Graphics = new DesktopGraphicsFactory(GraphicsDevice, TextureReduction);
         _renderer = new MonoGameRenderer(GraphicsDevice);
+        _retained = new RetainedFrame(GraphicsDevice, _renderer);
+        _drawScenes = DrawScenes;
         _readback = new FrameReadback(GraphicsDevice, DrawWindowInto);
+        if (_ahead is null)
+        {
+            Graphics = new DesktopGraphicsFactory(GraphicsDevice, TextureReduction);
+            Scene.Display = _readback;
+            FirstFrameAhead.Prepare(Scene, Graphics, null, () => _build(this));
+            return;
+        }
+        StartupTrace?.Invoke("JoinFirstFrame");
+        _ahead.Graphics.AttachDevice(GraphicsDevice);
+        _aheadJoined = true;
+        _ahead.Join();
+        Overlay ??= _ahead.Overlay;
         Scene.Display = _readback;
-        Concentric.Engine.Assets.SpriteAtlas.RegisterLoaders(Graphics);
-        Concentric.Engine.Audio.AudioDevices.RegisterClipLoader();
-        StartupTrace?.Invoke("AudioDevice");
-        Concentric.Engine.Audio.AudioDevices.Current = Audio.MonoGameAudioDevice.Open();
-        Concentric.Engine.Ui.EventSystem.For(Scene);
-        StartupTrace?.Invoke("BuildScene");
-        _build(this);
+        _firstUpdateTakenAhead = true;
     }
 
     /// <summary>The letterbox: pixels per design unit and the offset of the design area in the window.</summary>
@@ -183,6 +236,35 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         if (_drawPending) EndFrame();
         _hidden = Platform.Sdl.IsHidden(Window.Handle, ref _shownOnce);
         _pacer.WaitForSlot(PacedFrameRate());
+        if (_firstUpdateTakenAhead)
+            _firstUpdateTakenAhead = false; // the worker that built the first frame took its update
+        else
+            TakeInputAndStep(gameTime);
+        _drawPending = true;
+        if (!_sentFirstResume)
+        {
+            // Phones send one resume right after start; so do we.
+            _sentFirstResume = true;
+            Scene.SetPaused(false);
+        }
+        if (FramesDrawn == 1 && !_startupMemoryReleased)
+        {
+            // The start-up's decoded images became garbage when they were uploaded; one compacting
+            // collection now gives their memory back at once, instead of at some later collection.
+            _startupMemoryReleased = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        ReleaseFreedNativeMemory();
+        // Streamed sound gets its next buffers; it starts once the first frame is on screen.
+        if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
+        if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
+        base.Update(gameTime);
+    }
+
+    /// <summary>This frame's pointer and keys to the scene that takes them, then one update of both scenes.</summary>
+    private void TakeInputAndStep(GameTime gameTime)
+    {
         // While a host screen is open it takes the pointer and the keys; the game sees none.
         var overlay = Overlay;
         var keys = overlay is { TakesInput: true } ? overlay.Scene.Input : Scene.Input;
@@ -220,29 +302,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _typed.Clear();
         }
 
-        var delta = FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
-        overlay?.Step(delta);
-        Scene.Step(delta);
-        _drawPending = true;
-        if (!_sentFirstResume)
-        {
-            // Phones send one resume right after start; so do we.
-            _sentFirstResume = true;
-            Scene.SetPaused(false);
-        }
-        if (FramesDrawn == 1 && !_startupMemoryReleased)
-        {
-            // The start-up's decoded images became garbage when they were uploaded; one compacting
-            // collection now gives their memory back at once, instead of at some later collection.
-            _startupMemoryReleased = true;
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        }
-        ReleaseFreedNativeMemory();
-        // Streamed sound gets its next buffers; it starts once the first frame is on screen.
-        if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
-        if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
-        base.Update(gameTime);
+        FirstFrameAhead.Step(Overlay, Scene, FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds);
     }
 
     /// <summary>
@@ -303,15 +363,26 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Draw(GameTime gameTime)
     {
+        if (FramesDrawn == 0) StartupTrace?.Invoke("FirstDraw");
         // A routine waiting for the end of this frame may read the picture: keep it readable.
         var hold = Scene.Routines.WaitingForEndOfFrame && _readback is not null;
-        if (hold) _readback!.BeginHeldFrame();
-        GraphicsDevice.Clear(XnaColor.Black);
         var pp = GraphicsDevice.PresentationParameters;
         var (scale, offset) = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
-        DrawScene(scale, offset);
+        // The kept picture is brought up to date and shown, unless a screen effect draws the frame
+        // off-screen itself or the frame is to be read back: those are drawn whole, straight.
+        if (_retained is not null && RetainFrames && !hold && !HasScreenEffect())
+        {
+            _retained.Draw(scale, offset, Scene.DesignSize.Y, _drawScenes!);
+        }
+        else
+        {
+            if (hold) _readback!.BeginHeldFrame();
+            GraphicsDevice.Clear(XnaColor.Black);
+            DrawScene(scale, offset);
+            if (hold) _readback!.EndHeldFrame();
+            _retained?.DrewStraight();
+        }
         base.Draw(gameTime);
-        if (hold) _readback!.EndHeldFrame();
         EndFrame();
         FramesDrawn++;
         FrameDrawn?.Invoke(this);
@@ -328,10 +399,19 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     {
         if (_renderer is null) return;
         _renderer.Begin(scale, offset, Scene.DesignSize.Y);
-        _sceneRenderer.Draw(Scene, _renderer, scale);
-        if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, _renderer, scale);
+        DrawScenes(_renderer);
         _renderer.End();
     }
+
+    /// <summary>The game's scene and the host's screens above it, into a renderer set up for the target.</summary>
+    private void DrawScenes(IRenderer renderer)
+    {
+        var scale = _renderer!.PixelScale;
+        _sceneRenderer.Draw(Scene, renderer, scale);
+        if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, renderer, scale);
+    }
+
+    private bool HasScreenEffect() => Scene.ScreenEffects.Count > 0 || Overlay is { Scene.ScreenEffects.Count: > 0 };
 
     /// <summary>Draws the scene into an off-screen target of the design size (times <paramref name="scale"/>) and returns its pixels (RGBA, top row first).</summary>
     public (int Width, int Height, byte[] Rgba) Capture(float scale = 1)
@@ -414,7 +494,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     protected override void Dispose(bool disposing)
     {
+        if (disposing && _ahead is not null && !_aheadJoined)
+        {
+            // The device failed before the first frame was joined: let the worker end before the scene goes.
+            _aheadJoined = true;
+            try { _ahead.Built.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Exception(e, "start-up"); }
+        }
         if (disposing && _mouseButtonEvents) Platform.Sdl.WatchMouseButtons(null);
+        if (disposing) _retained?.Dispose();
         base.Dispose(disposing);
     }
 

@@ -18,67 +18,91 @@ if (Display.Missing() is { } noDisplay)
     Console.Error.WriteLine(noDisplay);
     return 2;
 }
+// The window and its graphics device hold the main thread for most of start-up; meanwhile a worker makes the
+// phone and the sound output and, once the window is there, builds the first frame.
+var scene = new Scene();
+var ahead = new FirstFrameAhead(scene);
+// The big textures decode on worker threads from the first moment (the biggest takes longer than the window
+// does); once the window knows the detail the displays can show, the same workers reduce them to it.
+Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures,
+    png => Concentric.Engine.Assets.DecodedImage.Reduce(DesktopGraphicsFactory.DecodePng(png), ahead.TextureReduction.GetAwaiter().GetResult()));
 // The methods the last start compiled are compiled again on other cores ahead of their first call.
 Concentric.StartupJit.Start(AppPaths.CacheFolder);
 // One copy per data folder, taken before anything there is touched (the log rolls, the store opens).
 using var instance = InstanceLock.TryAcquire(AppPaths.DataFolder);
 if (instance is null)
 {
+    ahead.NoWindow();
     Console.Error.WriteLine($"Concentric is already running (data folder {AppPaths.DataFolder}); this second copy closes without touching it.");
     return 3;
 }
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
-// The store opens on a worker while the window is made; the game's first read waits for it.
+// The store opens on a worker; the game's first read waits for it.
 using var store = PreferenceStore.OpenDefaultInBackground();
-Concentric.StartupProbe.Mark("Prefetch");
-// The big textures decode on worker threads while the window opens; once the window knows the detail the
-// displays can show, the same workers reduce them to it.
-var textureReduction = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures,
-    png => Concentric.Engine.Assets.DecodedImage.Reduce(DesktopGraphicsFactory.DecodePng(png), textureReduction.Task.GetAwaiter().GetResult()));
-GameLayouts.PrefetchStartupLayouts();
-// The tables are read and decoded on workers too; start-up takes them in its own order.
-Concentric.Game.Core.Config.ConfigManager.Instance.PrefetchTables();
-var scene = new Scene();
-Preferences.Install(scene, store);
-// The phone the game was made for, simulated: ads, payments, share and store page through the bridge.
-using var phone = new SimulatedHost(scene, AppPaths.ConfigFolder, AppPaths.DataFolder, PurchaserManager.IsCodeOnlyPack);
-DovaroSdkTools.Host = phone;
-Concentric.StartupProbe.Mark("CreateWindow");
-DesktopHost host;
+// The sound output opens on a worker too; the first frame's build takes it.
+var sound = Task.Run<Concentric.Engine.Audio.IAudioDevice>(() => Concentric.Desktop.Audio.MonoGameAudioDevice.Open());
+var hostMade = new TaskCompletionSource<DesktopHost>(TaskCreationOptions.RunContinuationsAsynchronously);
+SimulatedHost? phone = null;
+ahead.Start(() =>
+{
+    Concentric.StartupProbe.Mark("Prefetch");
+    GameLayouts.PrefetchStartupLayouts();
+    // The tables are read and decoded on workers too; start-up takes them in its own order.
+    Concentric.Game.Core.Config.ConfigManager.Instance.PrefetchTables();
+    Preferences.Install(scene, store);
+    // The phone the game was made for, simulated: ads, payments, share and store page through the bridge.
+    Concentric.StartupProbe.Mark("Phone");
+    phone = new SimulatedHost(scene, AppPaths.ConfigFolder, AppPaths.DataFolder, PurchaserManager.IsCodeOnlyPack)
+    {
+        // Its screens take the pointer from the window's first input on, when the window is there.
+        WindowToDesign = pixel => hostMade.Task.GetAwaiter().GetResult().WindowToDesign(pixel),
+    };
+    DovaroSdkTools.Host = phone;
+    return phone;
+}, sound, () => GameBootstrap.Build(scene));
 try
 {
-    host = new DesktopHost(scene, _ => GameBootstrap.Build(scene)) { Overlay = phone };
-}
-catch (NoDisplayException e)
-{
-    textureReduction.SetResult(1);
-    return Refuse(e.Message, 2);
-}
-textureReduction.SetResult(host.TextureReduction);
-phone.WindowToDesign = host.WindowToDesign;
-using (host)
-{
-    // A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.
-    using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-        System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-        {
-            context.Cancel = true;
-            Application.Quit();
-        });
-    Concentric.StartupProbe.Attach(host);
-    Concentric.StartupProbe.Mark("Run");
+    Concentric.StartupProbe.Mark("CreateWindow");
+    DesktopHost host;
     try
     {
-        host.Run();
+        host = new DesktopHost(ahead);
     }
-    catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+    catch (NoDisplayException e)
     {
-        return Refuse($"Concentric could not open its window: it needs a graphical display with OpenGL ({e.Message}).", 2);
+        ahead.NoWindow();
+        // Opening the sound output mutes native stderr for its moment: the refusal is said after it.
+        sound.Wait();
+        return Refuse(e.Message, 2);
     }
+    hostMade.SetResult(host);
+    using (host)
+    {
+        // A session ending (SIGTERM) closes the game as closing its window does: quit hooks run, progress is written.
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                Application.Quit();
+            });
+        Concentric.StartupProbe.Attach(host);
+        Concentric.StartupProbe.Mark("Run");
+        try
+        {
+            host.Run();
+        }
+        catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+        {
+            return Refuse($"Concentric could not open its window: it needs a graphical display with OpenGL ({e.Message}).", 2);
+        }
+    }
+    Log.CloseFile();
+    return 0;
 }
-Log.CloseFile();
-return 0;
+finally
+{
+    phone?.Dispose();
+}
 
 // One plain line on the terminal (and in the log), and the exit code that says why the game did not run.
 static int Refuse(string line, int code)

@@ -24,20 +24,25 @@ internal static class StartupProbe
     public static void Begin()
     {
         if (Mode is null) return;
-        var steps = new List<(string Name, double At, long Jitted)>();
+        var steps = new List<(string Name, double At, long Jitted, int Thread)>();
         Steps = steps;
-        steps.Add(("Program", SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount()));
+        MainThread = Environment.CurrentManagedThreadId;
+        steps.Add(("Program", SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount(), MainThread));
         Main.StartupTrace = Mark;
         DesktopHost.StartupTrace = Mark;
     }
 
-    /// <summary>Notes the start of a step of start-up.</summary>
+    /// <summary>Notes the start of a step of start-up, on the thread that takes it (workers take some).</summary>
     public static void Mark(string name)
     {
-        Steps?.Add((name, SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount()));
+        var steps = Steps;
+        if (steps is null) return;
+        var step = (name, SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount(), Environment.CurrentManagedThreadId);
+        lock (steps) steps.Add(step);
     }
 
-    private static List<(string Name, double At, long Jitted)>? Steps;
+    private static List<(string Name, double At, long Jitted, int Thread)>? Steps;
+    private static int MainThread;
 
     /// <summary>Hooks the window's frames when a probe was asked for.</summary>
     public static void Attach(DesktopHost host)
@@ -61,10 +66,17 @@ internal static class StartupProbe
         {
             if (!InMenu()) return;
             var at = SinceProcessStart();
-            var steps = Steps ?? new();
-            steps.Add(("end", at, System.Runtime.JitInfo.GetCompiledMethodCount()));
-            for (var i = 0; i + 1 < steps.Count; i++)
-                Console.Error.WriteLine($"step {steps[i].Name,-16} {steps[i + 1].At - steps[i].At,6:F0} ms {steps[i + 1].Jitted - steps[i].Jitted,5} methods compiled");
+            Mark("end");
+            List<(string Name, double At, long Jitted, int Thread)> all;
+            lock (Steps!) all = Steps.ToList();
+            // Each thread's steps last until its next mark; the main thread's first, then each worker's, its last mark ending it.
+            foreach (var thread in all.Select(s => s.Thread).Distinct().OrderBy(t => t == MainThread ? 0 : 1))
+            {
+                var steps = all.Where(s => s.Thread == thread).ToList();
+                if (thread != MainThread) Console.Error.WriteLine($"worker from {steps[0].At:F0} ms:");
+                for (var i = 0; i + 1 < steps.Count; i++)
+                    Console.Error.WriteLine($"step {steps[i].Name,-16} {steps[i + 1].At - steps[i].At,6:F0} ms {steps[i + 1].Jitted - steps[i].Jitted,5} methods compiled");
+            }
             Console.Error.WriteLine($"compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms (all threads)");
             Console.WriteLine($"first menu frame {at:F0} ms (frame {h.FramesDrawn})");
             h.Exit();
@@ -122,6 +134,8 @@ internal static class StartupProbe
                         $"{(play ? "play" : "menu")}: {frames / (wall / 1000):F1} frames/s, cpu {cpu / frames:F2} ms/frame, " +
                         $"{cpu / wall:F2} cores, rss {process.WorkingSet64 / 1048576.0:F0} MiB (managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB, " +
                         $"committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB) at {now / 1000:F0} s");
+                    var (same, damaged, share, whole, straight) = h.FramesByDrawing;
+                    Console.Error.WriteLine($"frames since start: {same} unchanged, {damaged} partly drawn again ({share:P1} of the window each), {whole} whole, {straight} straight");
                     h.Exit();
                     break;
             }

@@ -205,4 +205,42 @@ public class MainThreadLogListenerTests
         Assert.Equal(LogLevel.Exception, heard[1].Level);
         Assert.Contains(nameof(Throw), heard[1].Trace);
     }
+
+    [Fact]
+    public void AWorkerStandingInForTheMainThread_IsHeardAsIt_AndItsListenersHearTheMainThread()
+    {
+        // Start-up builds the first frame on a worker that stands in for the main thread: what it logs is
+        // heard as the main thread's, and a listener it adds (the debug overlay's) hears the main thread later.
+        var main = Environment.CurrentManagedThreadId;
+        var heardByMain = new List<string>();
+        var heardByAdded = new List<string>();
+        LogMessageListener onMain = (m, _, _) => { if (m.Contains("stand-in-probe")) heardByMain.Add(m); };
+        LogMessageListener added = (m, _, _) => { if (m.Contains("stand-in-probe")) heardByAdded.Add(m); };
+        Log.AddMainThreadListener(onMain);
+        try
+        {
+            var worker = new Thread(() =>
+            {
+                using (Log.StandInFor(main))
+                {
+                    Log.Error("stand-in-probe from the stand-in");
+                    Log.AddMainThreadListener(added);
+                }
+                Log.Error("stand-in-probe after the stand-in ended");
+            });
+            worker.Start();
+            Assert.True(worker.Join(TimeSpan.FromSeconds(30)));
+            Log.Error("stand-in-probe from the main thread");
+            var other = new Thread(() => Log.Error("stand-in-probe from another worker"));
+            other.Start();
+            Assert.True(other.Join(TimeSpan.FromSeconds(30)));
+        }
+        finally
+        {
+            Log.RemoveMainThreadListener(onMain);
+            Log.RemoveMainThreadListener(added);
+        }
+        Assert.Equal(["stand-in-probe from the stand-in", "stand-in-probe from the main thread"], heardByMain);
+        Assert.Equal(["stand-in-probe from the main thread"], heardByAdded);
+    }
 }

@@ -24,6 +24,30 @@ public sealed unsafe class DecodedImage : IDisposable
         _pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)ByteCount);
     }
 
+    private DecodedImage(DecodedImage from)
+    {
+        Width = from.Width;
+        Height = from.Height;
+        FullWidth = from.FullWidth;
+        FullHeight = from.FullHeight;
+        Reduction = from.Reduction;
+        _pixels = from._pixels;
+    }
+
+    /// <summary>
+    /// Moves the pixels, without copying them, into a new image that owns them; this one is left empty
+    /// (its <see cref="Dispose"/> does nothing), so a caller that disposes it after handing it over
+    /// frees nothing the new owner still holds.
+    /// </summary>
+    public DecodedImage TakeOver()
+    {
+        if (_pixels is null) throw new ObjectDisposedException(nameof(DecodedImage));
+        var taken = new DecodedImage(this);
+        _pixels = null;
+        GC.SuppressFinalize(this);
+        return taken;
+    }
+
     /// <summary>Pixels kept, across and down.</summary>
     public int Width { get; }
     public int Height { get; }
@@ -127,8 +151,27 @@ public interface ITextureDecoder
     /// <summary>Decodes PNG bytes; may run on any thread.</summary>
     DecodedImage Decode(byte[] encoded);
 
-    /// <summary>Makes the texture of decoded pixels; main thread only. The image may be disposed afterwards.</summary>
+    /// <summary>
+    /// Makes the texture of decoded pixels: on the main thread, or on the one thread that builds the
+    /// first scene before the graphics device exists (the texture then waits for it). The image may be
+    /// disposed afterwards.
+    /// </summary>
     ITexture Create(DecodedImage image);
+}
+
+/// <summary>
+/// A texture decoder that can hand out a texture before its pixels are decoded: start-up builds the
+/// first scene on a worker while the big pictures decode, and the textures take their pixels when the
+/// decoding ends, before anything is drawn.
+/// </summary>
+public interface IDeferredTextureDecoder : ITextureDecoder
+{
+    /// <summary>
+    /// A texture of the painted size given whose pixels come from <paramref name="pixels"/> (null there
+    /// when they could not be decoded, which is then reported naming <paramref name="file"/>); null
+    /// when this decoder makes its textures at once on the calling thread.
+    /// </summary>
+    ITexture? CreateWhenDecoded(string file, int width, int height, Task<DecodedImage?> pixels);
 }
 
 /// <summary>
@@ -139,7 +182,11 @@ public interface ITextureDecoder
 /// </summary>
 public static class TexturePrefetch
 {
-    private static readonly Dictionary<string, Task<DecodedImage?>> Pending = new();
+    // Per path: the file's painted size once it is read and found whole (null when it is not: the load
+    // that takes it decodes it there and says what is wrong), and the decoded pixels.
+    private sealed record Entry(Task<(int Width, int Height)?> Whole, Task<DecodedImage?> Pixels);
+
+    private static readonly Dictionary<string, Entry> Pending = new();
     private static readonly HashSet<string> Loaded = new();
     private static Func<byte[], DecodedImage>? _decode;
 
@@ -166,11 +213,13 @@ public static class TexturePrefetch
             foreach (var path in paths)
             {
                 if (Pending.ContainsKey(path) || Loaded.Contains(path) || !AssetFiles.IsSafe(path)) continue;
-                Pending[path] = Task.Run(() =>
+                var whole = new TaskCompletionSource<(int, int)?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                var pixels = Task.Run(() =>
                 {
                     try
                     {
                         var bytes = AssetFiles.ReadBytes(path, ".png");
+                        whole.TrySetResult(bytes is null ? null : WholePngSize(bytes));
                         return bytes is null ? null : decode(bytes);
                     }
                     catch (IOException e)
@@ -184,10 +233,38 @@ public static class TexturePrefetch
                         Log.Warning($"{path}.png: not decoded ahead ({Describe(AssetFiles.ReadBytes(path, ".png") ?? [], e)})");
                         return null;
                     }
+                    finally
+                    {
+                        whole.TrySetResult(null);
+                    }
                 });
+                Pending[path] = new Entry(whole.Task, pixels);
             }
         }
     }
+    /// <summary>
+    /// The painted size of a PNG file whose chunks are all there, up to its end chunk; null for one that
+    /// is not a PNG, is cut short or has a chunk that runs past its end (reading the chunks' lengths
+    /// only, not their contents).
+    /// </summary>
+    internal static (int Width, int Height)? WholePngSize(ReadOnlySpan<byte> png)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (png.Length < 33 || !png[..8].SequenceEqual(signature) || !png.Slice(12, 4).SequenceEqual("IHDR"u8)) return null;
+        var width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.Slice(16, 4));
+        var height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.Slice(20, 4));
+        if (width <= 0 || height <= 0) return null;
+        for (long at = 8; at + 12 <= png.Length;)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.Slice((int)at, 4));
+            var end = at + 12 + length;
+            if (end > png.Length) return null;
+            if (png.Slice((int)at + 4, 4).SequenceEqual("IEND"u8)) return (width, height);
+            at = end;
+        }
+        return null;
+    }
+
 
     /// <summary>Whether a decoded picture of <paramref name="path"/> waits to be taken (or is being decoded).</summary>
     public static bool IsPending(string path)
@@ -201,7 +278,7 @@ public static class TexturePrefetch
         List<Task<DecodedImage?>> waiting;
         lock (Pending)
         {
-            waiting = Pending.Values.ToList();
+            waiting = Pending.Values.Select(e => e.Pixels).ToList();
             Pending.Clear();
             Loaded.Clear();
             _decode = null;
@@ -233,13 +310,19 @@ public static class TexturePrefetch
     /// </summary>
     public static ITexture? Take(string path, ITextureDecoder decoder)
     {
-        Task<DecodedImage?>? task;
+        Entry? entry;
         lock (Pending)
         {
             Loaded.Add(path);
-            if (!Pending.Remove(path, out task)) return null;
+            if (!Pending.Remove(path, out entry)) return null;
         }
-        using var image = task.GetAwaiter().GetResult();
+        // While the pixels still decode, a decoder that can wait for them hands out the texture now, if
+        // the file is whole (one that is not is decoded and reported below, as without a prefetch).
+        if (decoder is IDeferredTextureDecoder deferred && !entry.Pixels.IsCompleted
+            && entry.Whole.GetAwaiter().GetResult() is { } size
+            && deferred.CreateWhenDecoded(path + ".png", size.Width, size.Height, entry.Pixels) is { } later)
+            return later;
+        using var image = entry.Pixels.GetAwaiter().GetResult();
         return image is null ? null : decoder.Create(image);
     }
 }

@@ -88,7 +88,31 @@ public static class Log
     /// </summary>
     public static void AddMainThreadListener(LogMessageListener listener)
     {
-        lock (Gate) ThreadListeners.Add((listener, Environment.CurrentManagedThreadId));
+        lock (Gate) ThreadListeners.Add((listener, CurrentThread));
+    }
+
+    [ThreadStatic]
+    private static int _standsFor;
+
+    /// <summary>The thread the calling thread writes as: itself, or the thread it stands in for.</summary>
+    private static int CurrentThread => _standsFor != 0 ? _standsFor : Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// Until the returned scope ends, the calling thread counts as thread <paramref name="threadId"/>
+    /// for the main-thread listeners: it does that thread's own work ahead of it (start-up builds the
+    /// first frame on a worker while the window opens), so the listeners it adds and the messages it
+    /// writes are the main thread's, as when the main thread did that work itself.
+    /// </summary>
+    public static IDisposable StandInFor(int threadId)
+    {
+        var previous = _standsFor;
+        _standsFor = threadId;
+        return new StandIn(previous);
+    }
+
+    private sealed class StandIn(int previous) : IDisposable
+    {
+        public void Dispose() => _standsFor = previous;
     }
 
     public static void RemoveMainThreadListener(LogMessageListener listener)
@@ -146,7 +170,7 @@ public static class Log
     private static void NotifyThreadListeners(LogLevel level, string message, string? stackTrace)
     {
         List<LogMessageListener>? heard = null;
-        var thread = Environment.CurrentManagedThreadId;
+        var thread = CurrentThread;
         lock (Gate)
         {
             foreach (var (listener, owner) in ThreadListeners)

@@ -48,6 +48,14 @@ public static class Preferences
     public static bool Save() => Store.Flush();
 
     /// <summary>
+    /// While false, the end of a frame leaves its changes pending for a later frame's end (pause, quit and
+    /// <see cref="Save"/> still write them). Start-up holds them while its worker runs the first update
+    /// ahead of the window, so the first frame's data reaches the file when the window takes over, as it
+    /// did when the window ran that update.
+    /// </summary>
+    public static bool WriteAtFrameEnd { get; set; } = true;
+
+    /// <summary>
     /// Makes <paramref name="store"/> the game's store and ties it to the scene: this frame's changes
     /// are written at the end of every frame, and everything at once on pause and on quit.
     /// </summary>
@@ -64,7 +72,7 @@ public static class Preferences
         public Concentric.Engine.Scenes.FramePhase Phase => Concentric.Engine.Scenes.FramePhase.EndOfFrame;
         public void Run(Concentric.Engine.Scenes.Scene scene)
         {
-            if (ReferenceEquals(Store, store)) store.EndFrame();
+            if (WriteAtFrameEnd && ReferenceEquals(Store, store)) store.EndFrame();
         }
     }
 }
