@@ -91,8 +91,9 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
                 throw new InvalidOperationException("textures are uploaded on the graphics device's thread");
             waiting = _waiting.ToArray();
             _waiting.Clear();
+            // Taken once: a decoding that ends meanwhile stays for the next call.
             decoded = _decoding.Where(d => d.Pixels.IsCompleted).ToList();
-            _decoding.RemoveAll(d => d.Pixels.IsCompleted);
+            foreach (var d in decoded) _decoding.Remove(d);
         }
         foreach (var texture in waiting) texture.Bind(Upload(texture.Waiting!));
         foreach (var (texture, file, pixels) in decoded)
