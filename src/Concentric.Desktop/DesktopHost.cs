@@ -29,6 +29,30 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private bool _startupMemoryReleased;
     private int _fullCollectionsSeen;
     private MonoGameRenderer? _renderer;
+    private RetainedFrame? _retained;
+    private Action<IRenderer>? _drawScenes;
+
+    /// <summary>The window's kept picture (tests read how each frame was made and what it shows).</summary>
+    internal RetainedFrame? Retained => _retained;
+
+    /// <summary>
+    /// Frames made so far each way: the kept picture shown again, partly drawn again (with the mean
+    /// share of the window drawn again), drawn whole, drawn straight onto the window (the start-up probe).
+    /// </summary>
+    public (int Unchanged, int Damaged, double DamagedShare, int Whole, int Straight) FramesByDrawing
+    {
+        get
+        {
+            if (_retained is null) return default;
+            var damaged = _retained.Count(FrameDrawing.Damaged);
+            var pp = GraphicsDevice.PresentationParameters;
+            var share = damaged == 0 ? 0 : _retained.DamagedPixels / (double)damaged / (pp.BackBufferWidth * pp.BackBufferHeight);
+            return (_retained.Count(FrameDrawing.Unchanged), damaged, share, _retained.Count(FrameDrawing.Whole), _retained.Count(FrameDrawing.Straight));
+        }
+    }
+
+    /// <summary>Whether frames update a kept picture instead of drawing everything again (tests compare both ways).</summary>
+    internal bool RetainFrames { get; set; } = true;
     private readonly FirstFrameAhead? _ahead;
     private bool _aheadJoined;
     private bool _firstUpdateTakenAhead;
@@ -156,6 +180,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         _mouseButtonEvents = Platform.Sdl.WatchMouseButtons(OnMouseButton);
         if (!_mouseButtonEvents) Log.Warning("mouse button events are not available; the mouse is read once per frame");
         _renderer = new MonoGameRenderer(GraphicsDevice);
+        _retained = new RetainedFrame(GraphicsDevice, _renderer);
+        _drawScenes = DrawScenes;
         _readback = new FrameReadback(GraphicsDevice, DrawWindowInto);
         if (_ahead is null)
         {
@@ -340,13 +366,23 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         if (FramesDrawn == 0) StartupTrace?.Invoke("FirstDraw");
         // A routine waiting for the end of this frame may read the picture: keep it readable.
         var hold = Scene.Routines.WaitingForEndOfFrame && _readback is not null;
-        if (hold) _readback!.BeginHeldFrame();
-        GraphicsDevice.Clear(XnaColor.Black);
         var pp = GraphicsDevice.PresentationParameters;
         var (scale, offset) = Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
-        DrawScene(scale, offset);
+        // The kept picture is brought up to date and shown, unless a screen effect draws the frame
+        // off-screen itself or the frame is to be read back: those are drawn whole, straight.
+        if (_retained is not null && RetainFrames && !hold && !HasScreenEffect())
+        {
+            _retained.Draw(scale, offset, Scene.DesignSize.Y, _drawScenes!);
+        }
+        else
+        {
+            if (hold) _readback!.BeginHeldFrame();
+            GraphicsDevice.Clear(XnaColor.Black);
+            DrawScene(scale, offset);
+            if (hold) _readback!.EndHeldFrame();
+            _retained?.DrewStraight();
+        }
         base.Draw(gameTime);
-        if (hold) _readback!.EndHeldFrame();
         EndFrame();
         FramesDrawn++;
         FrameDrawn?.Invoke(this);
@@ -363,10 +399,19 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     {
         if (_renderer is null) return;
         _renderer.Begin(scale, offset, Scene.DesignSize.Y);
-        _sceneRenderer.Draw(Scene, _renderer, scale);
-        if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, _renderer, scale);
+        DrawScenes(_renderer);
         _renderer.End();
     }
+
+    /// <summary>The game's scene and the host's screens above it, into a renderer set up for the target.</summary>
+    private void DrawScenes(IRenderer renderer)
+    {
+        var scale = _renderer!.PixelScale;
+        _sceneRenderer.Draw(Scene, renderer, scale);
+        if (Overlay is not null) _sceneRenderer.Draw(Overlay.Scene, renderer, scale);
+    }
+
+    private bool HasScreenEffect() => Scene.ScreenEffects.Count > 0 || Overlay is { Scene.ScreenEffects.Count: > 0 };
 
     /// <summary>Draws the scene into an off-screen target of the design size (times <paramref name="scale"/>) and returns its pixels (RGBA, top row first).</summary>
     public (int Width, int Height, byte[] Rgba) Capture(float scale = 1)
@@ -457,6 +502,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             catch (Exception e) { Log.Exception(e, "start-up"); }
         }
         if (disposing && _mouseButtonEvents) Platform.Sdl.WatchMouseButtons(null);
+        if (disposing) _retained?.Dispose();
         base.Dispose(disposing);
     }
 

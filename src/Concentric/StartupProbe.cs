@@ -134,6 +134,8 @@ internal static class StartupProbe
                         $"{(play ? "play" : "menu")}: {frames / (wall / 1000):F1} frames/s, cpu {cpu / frames:F2} ms/frame, " +
                         $"{cpu / wall:F2} cores, rss {process.WorkingSet64 / 1048576.0:F0} MiB (managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB, " +
                         $"committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB) at {now / 1000:F0} s");
+                    var (same, damaged, share, whole, straight) = h.FramesByDrawing;
+                    Console.Error.WriteLine($"frames since start: {same} unchanged, {damaged} partly drawn again ({share:P1} of the window each), {whole} whole, {straight} straight");
                     h.Exit();
                     break;
             }

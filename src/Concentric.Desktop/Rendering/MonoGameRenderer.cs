@@ -200,6 +200,9 @@ public sealed class MonoGameRenderer : IRenderer
         _target = _device.Viewport.Bounds;
         _viewport = new XnaRect((int)offset.X, (int)offset.Y, (int)MathF.Ceiling(720 * scale), (int)MathF.Ceiling(designHeight * scale));
         _clips.Clear();
+        _damage = null;
+        _softLayerChoices = 0;
+        _softClipsClosed = 0;
         StartBatch(_viewport);
     }
 
@@ -211,6 +214,7 @@ public sealed class MonoGameRenderer : IRenderer
         while (_clips.Count > 0) PopClip();
         if (_begun) _batch.End();
         _begun = false;
+        _damage = null;
     }
 
     private XnaRect CurrentClip => _clips.Count > 0 ? _clips.Peek().Rect : _viewport;
@@ -221,7 +225,10 @@ public sealed class MonoGameRenderer : IRenderer
         if (_begun) _batch.End();
         _batchClip = clip;
         var local = new XnaRect(clip.X - _origin.X, clip.Y - _origin.Y, clip.Width, clip.Height);
-        _device.ScissorRectangle = XnaRect.Intersect(local, _device.Viewport.Bounds);
+        var scissor = XnaRect.Intersect(local, _device.Viewport.Bounds);
+        // Only the damaged part of a retained picture is drawn again.
+        if (_damage is { } d) scissor = XnaRect.Intersect(scissor, new XnaRect(d.X - _origin.X, d.Y - _origin.Y, d.Width, d.Height));
+        _device.ScissorRectangle = scissor;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler ?? SamplerState.LinearClamp, DepthStencilState.None, _scissor);
         _begun = true;
     }
@@ -333,14 +340,7 @@ public sealed class MonoGameRenderer : IRenderer
         var spriteFont = face.At(size * scale);
         if (SoftClipPending)
         {
-            // The text's box in final pixels, with a margin for glyphs that reach past their advance;
-            // turned text counts as its whole circle.
-            var at = Vector2.Transform(topLeft, world * _finalView);
-            var extent = spriteFont.MeasureString(text);
-            var upright = MathF.Abs(axisX.Y) < 1e-3f * scale;
-            var reach = upright ? new Vector2(extent.X, extent.Y) : new Vector2(extent.X + extent.Y);
-            var back = upright ? Vector2.Zero : reach;
-            OpenSoftClipFor((at - back - new Vector2(TextMargin), at + reach + new Vector2(TextMargin)));
+            OpenSoftClipFor(TextBox(spriteFont, text, topLeft, world, TextMargin));
             m = world * View;
         }
         var p = Vector2.Transform(topLeft, m);
@@ -358,6 +358,97 @@ public sealed class MonoGameRenderer : IRenderer
         var xc = new XnaColor(color.R, color.G, color.B) * c;
         spriteFont.DrawText(_batch, text, new XnaVector2(p.X, p.Y), xc, rotation, XnaVector2.Zero, XnaVector2.One);
     }
+
+    /// <summary>
+    /// A text's box in final pixels, with a margin for glyphs that reach past their advance; turned
+    /// text counts as its whole circle.
+    /// </summary>
+    private (Vector2 Min, Vector2 Max) TextBox(DynamicSpriteFont spriteFont, string text, Vector2 topLeft, in Matrix3x2 world, float margin)
+    {
+        var m = world * _finalView;
+        var axisX = new Vector2(m.M11, m.M12);
+        var at = Vector2.Transform(topLeft, m);
+        var extent = spriteFont.MeasureString(text);
+        var upright = MathF.Abs(axisX.Y) < 1e-3f * axisX.Length();
+        var reach = upright ? new Vector2(extent.X, extent.Y) : new Vector2(extent.X + extent.Y);
+        var back = upright ? Vector2.Zero : reach;
+        return (at - back - new Vector2(margin), at + reach + new Vector2(margin));
+    }
+
+    /// <summary>
+    /// The pixels of the final target that a recorded call can change, or may change how later calls
+    /// land (a clip), rounded outwards with a margin for filtering; empty for a call that draws nothing.
+    /// </summary>
+    internal XnaRect PixelBounds(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Quad:
+            {
+                if (c.Color.A <= 0 || c.B.X == 0 || c.B.Y == 0) return XnaRect.Empty;
+                var (min, max) = QuadBounds(c.A, c.B, c.World * _finalView);
+                return Outwards(min, max, 2);
+            }
+            case DrawKind.Text:
+            {
+                if (c.Source is not MonoFontFace face || string.IsNullOrEmpty(c.Text) || c.Color.A <= 0) return XnaRect.Empty;
+                var m = c.World * _finalView;
+                var scale = new Vector2(m.M11, m.M12).Length();
+                if (scale <= 0) return XnaRect.Empty;
+                var pixelSize = c.B.X * scale;
+                // Accents, descenders and overhanging glyphs may reach past the measured line.
+                var (min, max) = TextBox(face.At(pixelSize), c.Text, c.A, c.World, TextMargin + 0.25f * pixelSize);
+                return Outwards(min, max, 1);
+            }
+            case DrawKind.Clip:
+            {
+                var r = ToPixels(c.A, c.B);
+                r.Inflate(1, 1);
+                return r;
+            }
+            case DrawKind.TargetClip:
+                return _target;
+            default:
+                return XnaRect.Empty;
+        }
+    }
+
+    private static XnaRect Outwards(Vector2 min, Vector2 max, int margin)
+    {
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y))
+            return new XnaRect(-100000, -100000, 200000, 200000);
+        var x0 = (int)MathF.Floor(Math.Clamp(min.X, -100000, 100000)) - margin;
+        var y0 = (int)MathF.Floor(Math.Clamp(min.Y, -100000, 100000)) - margin;
+        var x1 = (int)MathF.Ceiling(Math.Clamp(max.X, -100000, 100000)) + margin;
+        var y1 = (int)MathF.Ceiling(Math.Clamp(max.Y, -100000, 100000)) + margin;
+        return new XnaRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Limits this frame's drawing to a rectangle of the final target (null: the whole target) and
+    /// clears that rectangle to black first, as a whole frame starts. Called after <see cref="Begin"/>;
+    /// <see cref="End"/> lifts the limit.
+    /// </summary>
+    internal void RestrictTo(XnaRect? damage)
+    {
+        if (_begun) _batch.End();
+        _begun = false;
+        _damage = damage;
+        if (damage is not { } d)
+        {
+            _device.Clear(XnaColor.Black);
+        }
+        else
+        {
+            _device.ScissorRectangle = XnaRect.Intersect(d, _device.Viewport.Bounds);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _scissor);
+            _batch.Draw(_white, d, XnaColor.Black);
+            _batch.End();
+        }
+        StartBatch(CurrentClip);
+    }
+
+    private XnaRect? _damage;
 
     private XnaRect ToPixels(Vector2 worldMin, Vector2 worldMax)
     {
@@ -452,6 +543,11 @@ public sealed class MonoGameRenderer : IRenderer
     {
         if (_clips.Count == 0) return;
         var clip = _clips.Pop();
+        if (clip.Softness != Vector2.Zero)
+        {
+            if (_softClipsClosed < 64 && clip.Layer is not null) _softLayerChoices |= 1UL << _softClipsClosed;
+            _softClipsClosed++;
+        }
         if (clip.Layer is { } layer)
         {
             if (_begun) _batch.End();
@@ -466,6 +562,15 @@ public sealed class MonoGameRenderer : IRenderer
         }
         StartBatch(CurrentClip);
     }
+
+    private ulong _softLayerChoices;
+    private int _softClipsClosed;
+
+    /// <summary>
+    /// Which soft clips of the frame drew through their layer (one bit each, in the order they closed,
+    /// the first 64) and how many closed: two drawings with the same choices fade alike.
+    /// </summary>
+    internal (ulong Layers, int Closed) SoftLayerChoices => (_softLayerChoices, _softClipsClosed);
 
     private void SetOrigin(Point origin)
     {
