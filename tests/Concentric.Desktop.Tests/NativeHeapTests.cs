@@ -3,9 +3,16 @@ using Concentric.Desktop.Platform;
 
 namespace Concentric.Desktop.Tests;
 
-/// <summary>Native memory freed by the renderer, the decoder and the sound output leaves the process.</summary>
+/// <summary>
+/// Native memory freed by the renderer, the decoder and the sound output leaves the process. The
+/// checks read the process's resident size, so they run alone: the window tests beside them upload
+/// and free textures of many megabytes.
+/// </summary>
+[Collection(Name)]
 public sealed class NativeHeapTests
 {
+    public const string Name = "Native heap, alone";
+
     private static double ResidentMiB() =>
         long.Parse(File.ReadAllText("/proc/self/statm").Split(' ')[1]) * Environment.SystemPageSize / 1048576.0;
 
@@ -29,9 +36,12 @@ public sealed class NativeHeapTests
         Assert.True(NativeHeap.MapLargeBlocks(256 * 1024));
         Marshal.FreeHGlobal(Touched(24 << 20));
         var blocks = Enumerable.Range(0, 6).Select(_ => Touched(6 << 20)).ToList();
+        // The allocator marks a block with pages of its own in the size word just before it.
+        const long pagesOfItsOwn = 2;
+        Assert.All(blocks, b => Assert.Equal(pagesOfItsOwn, Marshal.ReadInt64(b, -8) & pagesOfItsOwn));
         var held = ResidentMiB();
         foreach (var b in blocks) Marshal.FreeHGlobal(b);
-        // 36 MiB were freed; other tests may allocate meanwhile.
+        // 36 MiB were freed.
         Assert.True(held - ResidentMiB() > 24, $"resident {held:F0} MiB before freeing, {ResidentMiB():F0} after");
     }
 
@@ -48,3 +58,6 @@ public sealed class NativeHeapTests
         Marshal.FreeHGlobal(blocks[^1]);
     }
 }
+
+[CollectionDefinition(NativeHeapTests.Name, DisableParallelization = true)]
+public sealed class NativeHeapAlone;
