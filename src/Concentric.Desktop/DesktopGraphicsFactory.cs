@@ -16,6 +16,10 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
     private GraphicsDevice? _device;
     private int _deviceThread;
 
+    // While start-up builds its first frame on a worker, textures made off the device's thread wait for
+    // it; afterwards (and always for a factory made with its device) they are made where they are asked for.
+    private bool _deferring;
+
     // Textures made before the device existed, or on another thread than the device's, holding their
     // pixels until the device's thread takes them (UploadWaiting).
     private readonly List<MonoTexture> _waiting = new();
@@ -42,6 +46,7 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
     public DesktopGraphicsFactory(Task<int> reduction)
     {
         _reduction = reduction;
+        _deferring = true;
     }
 
     /// <summary>Pixels of a painted picture per texel kept.</summary>
@@ -86,8 +91,9 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
                 throw new InvalidOperationException("textures are uploaded on the graphics device's thread");
             waiting = _waiting.ToArray();
             _waiting.Clear();
+            // Taken once: a decoding that ends meanwhile stays for the next call.
             decoded = _decoding.Where(d => d.Pixels.IsCompleted).ToList();
-            _decoding.RemoveAll(d => d.Pixels.IsCompleted);
+            foreach (var d in decoded) _decoding.Remove(d);
         }
         foreach (var texture in waiting) texture.Bind(Upload(texture.Waiting!));
         foreach (var (texture, file, pixels) in decoded)
@@ -106,13 +112,27 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
         }
     }
 
+    /// <summary>
+    /// Ends start-up's deferring when no texture waits (on the device's thread): later textures are made
+    /// where they are asked for, as by a factory made with its device. False while some still wait.
+    /// </summary>
+    public bool TryEndDeferring()
+    {
+        lock (_waiting)
+        {
+            if (_waiting.Count + _decoding.Count > 0) return false;
+            _deferring = false;
+            return true;
+        }
+    }
+
     public ITexture? CreateWhenDecoded(string file, int width, int height, Task<DecodedImage?> pixels)
     {
         MonoTexture texture;
         lock (_waiting)
         {
             // On the device's thread the texture is made at once, when its pixels are there.
-            if (_device is not null && Environment.CurrentManagedThreadId == _deviceThread) return null;
+            if (!_deferring || (_device is not null && Environment.CurrentManagedThreadId == _deviceThread)) return null;
             texture = new MonoTexture(width, height, Reduction);
             _decoding.Add((texture, file, pixels));
         }
@@ -188,9 +208,9 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
     {
         lock (_waiting)
         {
-            if (_device is null || Environment.CurrentManagedThreadId != _deviceThread)
+            if (_device is null || (_deferring && Environment.CurrentManagedThreadId != _deviceThread))
             {
-                // No device yet, or not its thread: the texture takes the pixels over and waits.
+                // No device yet, or not its thread during start-up: the texture takes the pixels over and waits.
                 var waiting = new MonoTexture(image.TakeOver());
                 _waiting.Add(waiting);
                 _textureWaits.Set();

@@ -141,7 +141,8 @@ public sealed class FirstFrameAhead
             if (Built.IsCompleted)
             {
                 Built.GetAwaiter().GetResult();
-                if (Graphics.WaitingTextures == 0) return;
+                // Textures other threads make from now on are made where they are asked for, as before start-up's worker.
+                if (Graphics.TryEndDeferring()) return;
                 Graphics.TextureWaits.WaitOne();
             }
             else

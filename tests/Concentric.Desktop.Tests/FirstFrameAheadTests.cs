@@ -6,6 +6,7 @@ using Concentric.Engine.Platform;
 using Concentric.Engine.Rendering;
 using Concentric.Engine.Scenes;
 using Concentric.Engine.Storage;
+using Concentric.TestSupport;
 
 namespace Concentric.Desktop.Tests;
 
@@ -31,7 +32,7 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
         Log.AddMainThreadListener(listener);
         var scene = new Scene();
         var store = Preferences.Store;
-        var counting = new CountingStore();
+        var counting = new TroubledStore();
         Preferences.Install(scene, counting);
         var ahead = new FirstFrameAhead(scene);
         var builder = -1;
@@ -84,23 +85,6 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
             AudioDevices.Current = sound;
             Scene.Current = Window.Scene;
         }
-    }
-
-    private sealed class CountingStore : IPreferenceStore
-    {
-        private readonly MemoryPreferenceStore _values = new();
-        public int FrameEnds;
-        public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
-        public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
-        public string GetText(string key, string defaultValue = "") => _values.GetText(key, defaultValue);
-        public void SetInt(string key, int value) => _values.SetInt(key, value);
-        public void SetFloat(string key, float value) => _values.SetFloat(key, value);
-        public void SetText(string key, string value) => _values.SetText(key, value);
-        public bool HasKey(string key) => _values.HasKey(key);
-        public void DeleteKey(string key) => _values.DeleteKey(key);
-        public void DeleteAll() => _values.DeleteAll();
-        public void EndFrame() => FrameEnds++;
-        public bool Flush() => true;
     }
 
     private sealed class Probe : Component

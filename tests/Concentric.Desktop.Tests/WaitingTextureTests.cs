@@ -45,11 +45,14 @@ public class WaitingTextureTests(WindowFixture window) : WindowTest(window)
         var later = OnWorker()!;
         Assert.Equal(1, factory.WaitingTextures);
         Assert.True(factory.TextureWaits.WaitOne(0), "the device's thread was not told");
+        Assert.False(factory.TryEndDeferring());
         factory.UploadWaiting();
         Assert.Equal(expected, PixelsOf(later));
         // Made on the device's thread: at once.
         Assert.Equal(expected, PixelsOf(factory.LoadTexture(png)));
         Assert.Equal(0, factory.WaitingTextures);
+        // Start-up's deferring ends only once nothing waits (later textures are made where they are asked for).
+        Assert.True(factory.TryEndDeferring());
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Concentric.Game.Core.States;
 using Concentric.Game.Core.UI;
 using Concentric.Game.Data;
 using Concentric.Game.Frontend;
+using Concentric.TestSupport;
 
 namespace Concentric.Game.Tests.Core;
 
@@ -108,27 +109,6 @@ public class BrokenFileTests
         host.Run(0.5f);
         Assert.Single(Notices(host));
         Assert.IsType<MenuState>(Main.Instance.StateMachine.CurrentState());
-    }
-
-    /// <summary>A store in memory whose file troubles a test sets.</summary>
-    private sealed class TroubledStore : IPreferenceStore
-    {
-        private readonly MemoryPreferenceStore _values = new();
-        public bool Failing;
-        public string? Aside;
-        public bool IsWriteFailing => Failing;
-        public string? SetAsidePath => Aside;
-        public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
-        public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
-        public string GetText(string key, string defaultValue = "") => _values.GetText(key, defaultValue);
-        public void SetInt(string key, int value) => _values.SetInt(key, value);
-        public void SetFloat(string key, float value) => _values.SetFloat(key, value);
-        public void SetText(string key, string value) => _values.SetText(key, value);
-        public bool HasKey(string key) => _values.HasKey(key);
-        public void DeleteKey(string key) => _values.DeleteKey(key);
-        public void DeleteAll() => _values.DeleteAll();
-        public void EndFrame() { }
-        public bool Flush() => !Failing;
     }
 
     [Fact]
