@@ -54,6 +54,10 @@ public class HostileDesktopTests(WindowFixture window) : WindowTest(window)
         store.SetInt("GamePlayerState", (int)GamePlayState.Playing);
         // Past the first-run tutorial, which would start a new game instead of resuming this one.
         store.SetInt("isClassicTutorialing", 0);
+        // The day's sign-in claimed on a date the test never reaches: its pop-up, which opens by itself a few
+        // seconds after the menu, would cover the board and take every later click when the first one
+        // comes before the menu takes input on a busy machine.
+        store.SetText(PlayerData.DailyRewardKey, StoredDate.ToText(new DateTime(2099, 1, 1)) + "_1");
         store.SetInt("CurrentScore", 0);
         store.SetInt("CurrentCombo", 1);
         for (var row = 0; row < 3; row++)
