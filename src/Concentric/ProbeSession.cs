@@ -24,6 +24,7 @@ internal sealed class ProbeSession : ISceneSystem
     private const float SettleSeconds = 1.5f;
     private const float MinutePerMode = 60f;
     private const float MenuSeconds = 5f;
+    private const float OpeningSeconds = 4.5f; // the menu's opening sequence: 2.1 s, then 1.5 s to the sign-in
 
     private readonly DesktopHost _host;
     private readonly double _minutes;
@@ -38,7 +39,21 @@ internal sealed class ProbeSession : ISceneSystem
         _minutes = minutes;
     }
 
-    public static void Attach(DesktopHost host, double minutes) => host.Scene.AddSystem(new ProbeSession(host, minutes));
+    /// <summary>
+    /// Plays the session from the first frame drawn on: on the window's thread, once start-up's worker has
+    /// built the scene, and ahead of the event system, which reads the pointer the session sets.
+    /// </summary>
+    public static void Attach(DesktopHost host, double minutes)
+    {
+        var session = new ProbeSession(host, minutes);
+        host.FrameDrawn += Start;
+
+        void Start(DesktopHost h)
+        {
+            h.FrameDrawn -= Start;
+            h.Scene.AddSystemFirst(session);
+        }
+    }
 
     public FramePhase Phase => FramePhase.Pointer;
 
@@ -73,6 +88,10 @@ internal sealed class ProbeSession : ISceneSystem
     /// <summary>One step per frame.</summary>
     private IEnumerable<object?> Script(Scene scene)
     {
+        // The menu's opening sequence first (it opens the day's sign-in over whatever screen is up), then
+        // its pop-ups closed, as a returning player does before playing.
+        foreach (var _ in Wait(scene, OpeningSeconds)) yield return null;
+        CloseDialogs(Concentric.Game.Frontend.MenuUINewUI.NAME);
         for (var round = 0; ; round++)
         {
             foreach (var mode in new[] { GameMode.Classic, GameMode.Double, GameMode.OneRing })

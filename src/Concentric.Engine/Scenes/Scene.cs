@@ -119,6 +119,15 @@ public sealed class Scene
         if (!_systems.Contains(system)) _systems.Add(system);
     }
 
+    /// <summary>
+    /// As <see cref="AddSystem"/>, but runs before the systems of its phase added earlier: a driver that
+    /// sets the input which the event system reads in the same frame.
+    /// </summary>
+    public void AddSystemFirst(ISceneSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Insert(0, system);
+    }
+
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in _systems) if (s is T t) return t;

@@ -80,4 +80,21 @@ public class SceneSystemTests
         Assert.Equal(1, pointer.Runs);
         Assert.Equal(1, layout.Runs);
     }
+
+    [Fact]
+    public void ASystemAddedFirst_RunsBeforeThoseOfItsPhaseAddedEarlier_AndOnlyOnce()
+    {
+        var scene = new Scene();
+        var order = new List<string>();
+        var events = new Probe(FramePhase.Pointer, _ => order.Add("events"));
+        // A driver that sets the pointer the event system reads in the same frame.
+        var driver = new Probe(FramePhase.Pointer, _ => order.Add("driver"));
+        scene.AddSystem(events);
+        scene.AddSystemFirst(driver);
+        scene.AddSystemFirst(driver);
+
+        scene.Step(1f / 60);
+
+        Assert.Equal(new[] { "driver", "events" }, order);
+    }
 }
