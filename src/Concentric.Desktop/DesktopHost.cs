@@ -26,7 +26,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly FramePacer _pacer = FramePacer.System();
     private bool _hidden;
     private bool _shownOnce;
-    private bool _startupMemoryReleased;
+    private readonly Platform.StartupMemory _startupMemory = new();
     private int _fullCollectionsSeen;
     private MonoGameRenderer? _renderer;
     private RetainedFrame? _retained;
@@ -247,14 +247,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _sentFirstResume = true;
             Scene.SetPaused(false);
         }
-        if (FramesDrawn == 1 && !_startupMemoryReleased)
-        {
-            // The start-up's decoded images became garbage when they were uploaded; one compacting
-            // collection now gives their memory back at once, instead of at some later collection.
-            _startupMemoryReleased = true;
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        }
+        _startupMemory.AfterFramesDrawn(FramesDrawn);
         ReleaseFreedNativeMemory();
         // Streamed sound gets its next buffers; it starts once the first frame is on screen.
         if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
