@@ -221,13 +221,20 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     /// (as under a virtual display), a few frames a second while nobody can see the window, and
     /// the display's own rate when the swap waits for it.
     /// </summary>
-    private int PacedFrameRate()
+    private int PacedFrameRate() =>
+        PacedFrameRate(FixedFrameSeconds is not null, FramesDrawn, _hidden, Platform.Sdl.SwapInterval, Concentric.Engine.Platform.Application.TargetFrameRate);
+
+    /// <summary>
+    /// The frame rate to pace to (0: not paced). Frames stepped by hand with a fixed length (tests) run
+    /// as fast as they are asked for; so does a shown window's first frame, which would otherwise wait
+    /// most of a period after the update that start-up's worker took, with nothing on screen yet.
+    /// </summary>
+    internal static int PacedFrameRate(bool fixedFrames, int framesDrawn, bool hidden, Func<int> swapInterval, int target)
     {
-        // Frames stepped by hand with a fixed length (tests) run as fast as they are asked for.
-        if (FixedFrameSeconds is not null) return 0;
-        if (_hidden) return FramePacer.HiddenFrameRate;
-        if (Platform.Sdl.SwapInterval() != 0) return 0;
-        return Concentric.Engine.Platform.Application.TargetFrameRate;
+        if (fixedFrames) return 0;
+        if (hidden) return FramePacer.HiddenFrameRate;
+        if (framesDrawn == 0 || swapInterval() != 0) return 0;
+        return target;
     }
 
     /// <summary>A window nobody can see is not drawn.</summary>

@@ -87,17 +87,6 @@ public sealed class HostSettings
 
     private const float MaxSeconds = 600;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        WriteIndented = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
-
     /// <summary>Why these values cannot be used, or null when they can.</summary>
     public string? Problem()
     {
@@ -118,14 +107,14 @@ public sealed class HostSettings
     }
 
     /// <summary>The settings as a file holds them.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, HostSettingsJson.Default.HostSettings);
 
     /// <summary>Reads settings from a text; <paramref name="problem"/> says why it could not (then the defaults are returned).</summary>
     public static HostSettings Parse(string text, out string? problem)
     {
         try
         {
-            var settings = JsonSerializer.Deserialize<HostSettings>(text, Json);
+            var settings = JsonSerializer.Deserialize(text, HostSettingsJson.Default.HostSettings);
             problem = settings is null ? "the file holds no settings" : settings.Problem();
             if (problem is null)
             {
@@ -140,21 +129,49 @@ public sealed class HostSettings
         return new HostSettings();
     }
 
+    /// <summary>What <see cref="ReadAhead"/> found: the file's text and its settings, or (no file) the text of the defaults.</summary>
+    public sealed record Read(string? Text, HostSettings? Settings, string? Problem, string? DefaultsText);
+
+    /// <summary>
+    /// Reads and parses the file in <paramref name="folder"/> on a worker, writing nothing (without a file,
+    /// it writes out the defaults' text in memory): the host loads its settings in the game's first frame,
+    /// where the serializer's first use costs 20–80 ms of compiling. <see cref="Load"/> takes what was
+    /// read while the file still holds the same text.
+    /// </summary>
+    public static Task<Read> ReadAhead(string folder) => Task.Run(() =>
+    {
+        var path = Path.Combine(folder, FileName);
+        string? text = null;
+        try
+        {
+            if (File.Exists(path)) text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Load reads it again and says why it cannot.
+        }
+        if (text is null) return new Read(null, null, null, new HostSettings().ToJson());
+        var settings = Parse(text, out var why);
+        return new Read(text, settings, why, null);
+    });
+
     /// <summary>
     /// The settings of the file in <paramref name="folder"/>: created with the defaults when absent; when
     /// it cannot be read, the defaults, with <paramref name="problem"/> saying why (the file is not touched).
+    /// What <paramref name="ahead"/> read is taken where it still fits the file.
     /// </summary>
-    public static HostSettings Load(string folder, out string? problem)
+    public static HostSettings Load(string folder, out string? problem, Task<Read>? ahead = null)
     {
         var path = Path.Combine(folder, FileName);
         problem = null;
+        var read = ahead?.GetAwaiter().GetResult();
         if (!File.Exists(path))
         {
             var defaults = new HostSettings();
             try
             {
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(path, defaults.ToJson());
+                File.WriteAllText(path, read?.DefaultsText ?? defaults.ToJson());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -172,8 +189,30 @@ public sealed class HostSettings
             problem = $"{path} could not be read ({e.Message})";
             return new HostSettings();
         }
-        var settings = Parse(text, out var why);
+        string? why;
+        HostSettings settings;
+        if (read is { Text: { } readText } && readText == text)
+            (settings, why) = (read.Settings!, read.Problem);
+        else
+            settings = Parse(text, out why);
         if (why is not null) problem = $"{path}: {why}";
         return settings;
     }
 }
+
+/// <summary>
+/// How the settings file is written and read, generated when the game is built rather than found by
+/// reflection when it first runs.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    WriteIndented = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    Converters = new[] { typeof(CamelCaseName<VideoOutcome>), typeof(CamelCaseName<PayOutcome>) })]
+[JsonSerializable(typeof(HostSettings))]
+internal sealed partial class HostSettingsJson : JsonSerializerContext;
+
+/// <summary>An outcome by its camel-case name ("watch", "ask"); a number is refused.</summary>
+internal sealed class CamelCaseName<T>() : JsonStringEnumConverter<T>(JsonNamingPolicy.CamelCase, allowIntegerValues: false) where T : struct, Enum;

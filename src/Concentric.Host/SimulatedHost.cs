@@ -25,6 +25,7 @@ public sealed class SimulatedHost : IHostSdk, IHostOverlay, IDisposable
     private enum AdKind { RewardVideo, Native, Interstitial, InterstitialVideo }
 
     private readonly string _configFolder;
+    private Task<HostSettings.Read>? _settingsAhead;
     private readonly string _dataFolder;
     private readonly Func<string, bool> _isCodePack;
     private readonly Func<DateTime> _now;
@@ -52,6 +53,8 @@ public sealed class SimulatedHost : IHostSdk, IHostOverlay, IDisposable
     {
         Game = game;
         _configFolder = configFolder;
+        // Read and parsed on a worker now; "Initialize", in the game's first frame, takes it.
+        _settingsAhead = HostSettings.ReadAhead(configFolder);
         _dataFolder = dataFolder;
         _isCodePack = isCodePack ?? (_ => false);
         _now = now ?? (() => DateTime.Now);
@@ -224,7 +227,8 @@ public sealed class SimulatedHost : IHostSdk, IHostOverlay, IDisposable
             return;
         }
         _initialized = true;
-        Settings = HostSettings.Load(_configFolder, out var settingsProblem);
+        Settings = HostSettings.Load(_configFolder, out var settingsProblem, _settingsAhead);
+        _settingsAhead = null;
         if (settingsProblem is not null)
         {
             Log.Error("simulated host: the settings could not be used; running with the defaults: " + settingsProblem);

@@ -1,3 +1,5 @@
+using Concentric.TestSupport;
+
 namespace Concentric.Host.Tests;
 
 public class SettingsTests
@@ -70,5 +72,36 @@ public class SettingsTests
         // The game goes on once the player has read it.
         rig.BackOutOfTheSheet();
         Assert.True(rig.Host.Call<bool>("includeAD"));
+    }
+
+    // What the file holds when the settings are read ahead, and when "Initialize" loads them (null: no file).
+    private const string Oppo = "{ \"channel\": \"oppo\" }";
+    private const string Broken = "{ \"channel\": ";
+
+    [Theory]
+    [InlineData(Oppo, Oppo, "oppo", false)]
+    [InlineData(null, Oppo, "oppo", false)]
+    [InlineData(Broken, Oppo, "oppo", false)]
+    [InlineData(Oppo, Broken, "desktop", true)]
+    [InlineData(Oppo, null, "desktop", false)]
+    [InlineData(Broken, Broken, "desktop", true)]
+    public async Task SettingsReadAhead_AreTakenOnlyWhileTheFileStillHoldsThem(string? before, string? atLoad, string channel, bool problem)
+    {
+        using var folder = new TempFolder("concentric-host-settings");
+        var path = folder.File(HostSettings.FileName);
+        void Write(string? text)
+        {
+            if (text is null) File.Delete(path);
+            else File.WriteAllText(path, text);
+        }
+        Write(before);
+        var ahead = HostSettings.ReadAhead(folder.Path);
+        await ahead;
+        Write(atLoad);
+        var settings = HostSettings.Load(folder.Path, out var why, ahead);
+        Assert.Equal(channel, settings.Channel);
+        Assert.Equal(problem, why is not null);
+        // Reading ahead writes nothing; a file absent at the load gets the defaults.
+        Assert.Equal(atLoad ?? new HostSettings().ToJson(), File.ReadAllText(path));
     }
 }

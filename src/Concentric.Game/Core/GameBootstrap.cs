@@ -7,11 +7,12 @@ namespace Concentric.Game.Core;
 public static class GameBootstrap
 {
     /// <summary>
-    /// The big textures the first frames show (the menu's): decoded ahead on worker threads while the
-    /// window opens, so that the first frame does not wait for PNG decoding.
+    /// The textures the first frames show (the menu's atlases, its background and the pictures of its
+    /// showcase frames): decoded ahead on worker threads while the window opens, so that building the
+    /// menu does not wait for PNG decoding (the three frames alone took about 37 ms there).
     /// </summary>
     public static IEnumerable<string> StartupTextures =>
-        PreloadedResManager.AtlasPaths.Append(GlobalConst.PATH_IMAGE + "bg_menu");
+        PreloadedResManager.AtlasPaths.Concat(new[] { "bg_menu", "liu_waikuang", "waikuang", "demondlight" }.Select(n => GlobalConst.PATH_IMAGE + n));
 
     /// <summary>
     /// The big textures of a mode's play screen: its background, and the words and banner of the first

@@ -31,6 +31,20 @@ public sealed class DecodedAheadTests
             Assert.Empty(Names(GameBootstrap.PlayTextures(mode)).Intersect(Names(GameBootstrap.StartupTextures)));
     }
 
+    [Fact]
+    public void ThePicturesOfTheFirstScreens_AreTheOnesDecodedAtStartUp()
+    {
+        GameTestScene.Boot();
+        // Every picture of its own file (not in an atlas) that the menu and the coin bar hold, shown or not yet.
+        var loose = new[] { MenuUINewUI.NAME, "ResBarUI" }
+            .SelectMany(screen => UIManager.Instance.GetOpenedUI(screen)!.UIRoot!.GetComponentsInChildren<Image>(includeInactive: true))
+            .Where(i => i.Sprite is not null && ResourceManager.Instance.LoadSpriteForAtlas(i.Sprite.Name) is null)
+            .Select(i => i.Sprite!.Name).Distinct().Order().ToArray();
+        var ahead = Names(GameBootstrap.StartupTextures).Except(Names(PreloadedResManager.AtlasPaths)).Order().ToArray();
+        // None is missing (building the menu would decode it), none is extra (it would wait in memory for good).
+        Assert.Equal(loose, ahead);
+    }
+
     [Theory]
     [InlineData(GameMode.Classic)]
     [InlineData(GameMode.Double)]
