@@ -95,7 +95,11 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
             decoded = _decoding.Where(d => d.Pixels.IsCompleted).ToList();
             foreach (var d in decoded) _decoding.Remove(d);
         }
-        foreach (var texture in waiting) texture.Bind(Upload(texture.Waiting!));
+        foreach (var texture in waiting)
+        {
+            if (texture.KeepsPixels) texture.Keep(texture.Waiting!);
+            else texture.Bind(Upload(texture.Waiting!));
+        }
         foreach (var (texture, file, pixels) in decoded)
         {
             DecodedImage? image;
@@ -107,7 +111,8 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
                 if (image is null) throw new AssetLoadException(file, "the picture cannot be decoded: the file is cut short or damaged");
                 if (image.FullWidth != texture.Width || image.FullHeight != texture.Height || image.Reduction != texture.Reduction)
                     throw new AssetLoadException(file, $"the picture decoded at {image.FullWidth}×{image.FullHeight} (1/{image.Reduction}), not at the size its header gave");
-                texture.Bind(Upload(image));
+                if (texture.KeepsPixels) texture.Keep(image.TakeOver());
+                else texture.Bind(Upload(image));
             }
         }
     }
@@ -138,6 +143,31 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
         }
         pixels.ContinueWith(_ => _textureWaits.Set(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return texture;
+    }
+
+    /// <summary>
+    /// A single picture that has not reached the device yet keeps its decoded pixels instead: drawn as
+    /// a full-window background it is drawn from copies scaled to the window, made from those pixels,
+    /// and its full-size picture goes to the device only if something draws the picture itself.
+    /// </summary>
+    public void MayReread(ITexture texture, string path)
+    {
+        if (texture is not MonoTexture mono) return;
+        lock (_waiting)
+        {
+            mono.KeepOffTheDevice(() =>
+            {
+                var png = AssetFiles.ReadBytes(path, ".png") ?? throw new AssetLoadException(path + ".png", "the file is missing (it was read when the game started)");
+                try
+                {
+                    return Decode(png);
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new AssetLoadException(path + ".png", "the picture cannot be decoded (" + e.Message + ")", e);
+                }
+            }, Upload);
+        }
     }
 
     public ITexture LoadTexture(byte[] encoded)

@@ -96,6 +96,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         {
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
+            // Everything is drawn in painter's order: a depth buffer would be a window-sized buffer
+            // that nothing reads (2 MiB at 540×960, held in memory by a software renderer).
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         // Soft clips draw into layers and then return to the window: what was drawn before must stay.
         _graphics.PreparingDeviceSettings += (_, e) =>

@@ -100,7 +100,7 @@ internal sealed class DrawList(IRenderer target) : IRenderer
 
     public void DrawQuad(ITexture? texture, TexelRect source, Vector2 min, Vector2 size, in Matrix3x2 world, Color color, BlendMode blend)
     {
-        if (texture is MonoTexture { Texture: Microsoft.Xna.Framework.Graphics.RenderTarget2D }) UsesLiveTexture = true;
+        if (texture is MonoTexture { IsRenderTarget: true }) UsesLiveTexture = true;
         Add(new DrawCommand(DrawKind.Quad, texture, null, source, min, size, Vector2.Zero, world, color, blend));
     }
 

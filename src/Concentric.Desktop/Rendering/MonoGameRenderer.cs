@@ -47,7 +47,91 @@ public sealed class MonoTexture : ITexture
 
     private Texture2D? _texture;
 
-    public Texture2D Texture => _texture ?? throw new InvalidOperationException("the texture is drawn before the graphics device took its pixels");
+    // A single picture that need not be on the device while it is drawn from its copies at the
+    // window's pixels (a background): its decoded pixels, kept until its first copy is made, and the
+    // means to read them again from its file and to send them to the device.
+    private Concentric.Engine.Assets.DecodedImage? _pixels;
+    private Func<Concentric.Engine.Assets.DecodedImage>? _reread;
+    private Func<Concentric.Engine.Assets.DecodedImage, Texture2D>? _upload;
+
+    /// <summary>
+    /// The device texture. A picture kept off the device (<see cref="KeepsPixels"/>) is sent to it here,
+    /// on the device's thread, the first time a drawing needs the picture itself (read again from its
+    /// file when its pixels were let go); from then on it stays.
+    /// </summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            if (_texture is null && _upload is not null && (_pixels is not null || _reread is not null))
+            {
+                using var pixels = _pixels ?? _reread!();
+                _pixels = null;
+                _texture = _upload(pixels);
+            }
+            return _texture ?? throw new InvalidOperationException("the texture is drawn before the graphics device took its pixels");
+        }
+    }
+
+    /// <summary>Whether the texture's pixels can change under it (a render target drawn into).</summary>
+    internal bool IsRenderTarget => _texture is RenderTarget2D;
+
+    /// <summary>Whether the device holds the picture itself.</summary>
+    internal bool IsHeld => _texture is not null;
+
+    /// <summary>Texels held across and down (the painted size over <see cref="Reduction"/>, rounded up).</summary>
+    internal int HeldWidth => (Width + Reduction - 1) / Reduction;
+    internal int HeldHeight => (Height + Reduction - 1) / Reduction;
+
+    /// <summary>
+    /// Set before its pixels arrive: the texture keeps them instead of sending them to the device, so a
+    /// background drawn only from its copies never costs its full size there.
+    /// </summary>
+    internal bool KeepsPixels { get; private set; }
+
+    /// <summary>
+    /// Lets the texture stay off the device: <paramref name="reread"/> decodes its file again,
+    /// <paramref name="upload"/> makes the device texture (on the device's thread).
+    /// </summary>
+    internal void KeepOffTheDevice(Func<Concentric.Engine.Assets.DecodedImage> reread, Func<Concentric.Engine.Assets.DecodedImage, Texture2D> upload)
+    {
+        _reread = reread;
+        _upload = upload;
+        KeepsPixels = _texture is null;
+    }
+
+    /// <summary>Takes the decoded pixels of a texture that keeps them (instead of <see cref="Bind"/>).</summary>
+    internal void Keep(Concentric.Engine.Assets.DecodedImage pixels)
+    {
+        if (!ReferenceEquals(Waiting, pixels)) Waiting?.Dispose();
+        Waiting = null;
+        _pixels?.Dispose();
+        // Already on the device (drawn before they came): nothing to keep them for.
+        if (_texture is not null) pixels.Dispose();
+        else _pixels = pixels;
+    }
+
+    /// <summary>Whether a copy can be made from the pixels, off the device (kept, or read again from the file).</summary>
+    internal bool CopiesOffTheDevice => _texture is null && _upload is not null;
+
+    /// <summary>The decoded pixels for a copy: those kept, else read again from the file (and kept until <see cref="LetPixelsGo"/>).</summary>
+    internal Concentric.Engine.Assets.DecodedImage Pixels => _pixels ??= _reread!();
+
+    /// <summary>Sends decoded pixels (a copy's) to the device, as this texture's own would be.</summary>
+    internal Texture2D Upload(Concentric.Engine.Assets.DecodedImage pixels) => _upload!(pixels);
+
+    /// <summary>Whether decoded pixels are kept for copies.</summary>
+    internal bool HasPixels => _pixels is not null;
+
+    /// <summary>Frees the decoded pixels kept for copies; they are read again from the file if another copy is needed.</summary>
+    internal void LetPixelsGo()
+    {
+        _pixels?.Dispose();
+        _pixels = null;
+    }
+
+    /// <summary>The renderer's frame in which the picture itself was last drawn or copied from.</summary>
+    internal int LastUsed { get; set; }
 
     /// <summary>The pixels of a texture still waiting for the device; null once it has them.</summary>
     internal Concentric.Engine.Assets.DecodedImage? Waiting { get; private set; }
@@ -193,6 +277,7 @@ public sealed class MonoGameRenderer : IRenderer
 
     public void Begin(float scale, Vector2 offset, float designHeight)
     {
+        _frames++;
         PixelScale = scale;
         _finalView = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(0, designHeight) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
         View = _finalView;
@@ -239,24 +324,39 @@ public sealed class MonoGameRenderer : IRenderer
     /// picture, without filtering a texture several times larger than the window in every frame,
     /// which is most of a frame's cost under a software renderer.
     /// </summary>
-    private bool TryDrawBackdrop(Texture2D tex, XnaRect src, XnaVector2 topLeft, float sx, float sy, float rotation, SpriteEffects effects, Color color)
+    private bool TryDrawBackdrop(MonoTexture mono, XnaRect src, XnaVector2 topLeft, float sx, float sy, float rotation, SpriteEffects effects, Color color)
     {
         // Straight onto the target only: a soft clip's layer has its own origin.
         if (!UseBackdropCopies || _origin != Point.Zero || _clips.Count > 0) return false;
         if (rotation != 0 || effects != SpriteEffects.None || color.R < 1 || color.G < 1 || color.B < 1 || color.A < 1) return false;
-        if (src.X != 0 || src.Y != 0 || src.Width != tex.Width || src.Height != tex.Height) return false;
+        if (!IsWhole(mono, src) || mono.IsRenderTarget) return false;
         var w = src.Width * sx;
         var h = src.Height * sy;
         if (MathF.Abs(topLeft.X - _viewport.X) > 0.01f || MathF.Abs(topLeft.Y - _viewport.Y) > 0.01f) return false;
         if (MathF.Abs(w - _viewport.Width) > 0.5f || MathF.Abs(h - _viewport.Height) > 0.5f) return false;
         _backdrop ??= new BackdropCache(_device);
-        var copy = _backdrop.Get(tex, _viewport.Width, _viewport.Height, w, h, SuspendBatch, ResumeBatch);
+        // Looked up first: the batch's callbacks are made only when a copy is (no garbage in an idle frame).
+        var copy = _backdrop.CopyOf(mono, _viewport.Width, _viewport.Height)
+            ?? _backdrop.Make(mono, _viewport.Width, _viewport.Height, w, h, SuspendBatch, ResumeBatch, _frames);
+        // The pixels a copy was made from go once no copy has been made for a while (a resize makes several).
+        if (mono.HasPixels && _frames - mono.LastUsed > FramesBeforeLettingGo) mono.LetPixelsGo();
         var clip = _batchClip;
         StartBatch(clip, SamplerState.PointClamp);
         _batch.Draw(copy, new XnaVector2(_viewport.X, _viewport.Y), XnaColor.White);
         StartBatch(clip);
         return true;
     }
+
+    private static bool IsWhole(MonoTexture mono, XnaRect src) => src.X == 0 && src.Y == 0 && src.Width == mono.HeldWidth && src.Height == mono.HeldHeight;
+
+    /// <summary>
+    /// Frames a background's decoded pixels stay after its last copy was made (two seconds at 60 frames
+    /// a second), so that resizing the window reads its file once, not in every frame.
+    /// </summary>
+    internal const int FramesBeforeLettingGo = 120;
+
+    // Frames begun, to tell when a background's pixels were last used.
+    private int _frames;
 
     /// <summary>Whether backgrounds are drawn from their scaled copies (tests compare both ways).</summary>
     internal bool UseBackdropCopies { get; set; } = true;
@@ -284,7 +384,6 @@ public sealed class MonoGameRenderer : IRenderer
     {
         if (size.X == 0 || size.Y == 0 || color.A <= 0) return;
         var mono = texture as MonoTexture;
-        var tex = mono?.Texture ?? _white;
         var src = texture is null ? new XnaRect(0, 0, 1, 1) : new XnaRect(source.X, source.Y, source.Width, source.Height);
         if (src.Width <= 0 || src.Height <= 0) return;
         if (SoftClipPending) OpenSoftClipFor(QuadBounds(min, size, world * _finalView));
@@ -305,7 +404,19 @@ public sealed class MonoGameRenderer : IRenderer
             topLeft = Vector2.Transform(min, m);
         }
         if (mono is { Reduction: > 1 }) src = ToHeldTexels(src, mono.Reduction, ref sx, ref sy);
-        if (texture is not null && blend == BlendMode.Normal && TryDrawBackdrop(tex, src, new XnaVector2(topLeft.X, topLeft.Y), sx, sy, rotation, effects, color)) return;
+        if (mono is not null && blend == BlendMode.Normal && TryDrawBackdrop(mono, src, new XnaVector2(topLeft.X, topLeft.Y), sx, sy, rotation, effects, color)) return;
+        Texture2D tex;
+        if (mono is null) tex = _white;
+        else if (UseBackdropCopies && !mono.IsHeld && IsWhole(mono, src) && _backdrop?.CopyOf(mono, _viewport.Width, _viewport.Height) is { } copy)
+        {
+            // A background kept off the device, drawn faded or moving: drawn from its copy at the
+            // window's pixels, which holds what the window shows of it.
+            sx *= (float)src.Width / copy.Width;
+            sy *= (float)src.Height / copy.Height;
+            src = copy.Bounds;
+            tex = copy;
+        }
+        else tex = mono.Texture;
         _batch.Draw(tex, new XnaVector2(topLeft.X, topLeft.Y), src, ToXna(color, blend), rotation, XnaVector2.Zero, new XnaVector2(sx, sy), effects, 0);
     }
 
@@ -658,19 +769,32 @@ public sealed class MonoGameRenderer : IRenderer
     }
 }
 
-/// <summary>Backgrounds scaled to the target's size, made on first use and again when the size changes.</summary>
+/// <summary>
+/// Copies of full-window backgrounds at a target's pixels. A background kept off the device
+/// (<see cref="MonoTexture.KeepsPixels"/>) is scaled from its decoded pixels here, filtered as the device
+/// filters, so its full-size picture is never sent to the device (a software renderer keeps a texture
+/// drawn into a target after it is deleted, so one sent there and let go would not be given back);
+/// one on the device is copied there.
+/// </summary>
 internal sealed class BackdropCache(GraphicsDevice device)
 {
     /// <summary>Sizes kept per background: the window's and a capture's, so neither makes its copy again each time.</summary>
     private const int SizesKept = 2;
 
-    private readonly List<(Texture2D Source, RenderTarget2D Copy)> _copies = new();
+    private readonly List<(MonoTexture Source, Texture2D Copy)> _copies = new();
     private SpriteBatch? _batch;
 
-    public Texture2D Get(Texture2D source, int width, int height, float drawnWidth, float drawnHeight, Action suspend, Action resume)
+    /// <summary>The copy of a background at a size, when one was made.</summary>
+    public Texture2D? CopyOf(MonoTexture source, int width, int height)
     {
         foreach (var (s, c) in _copies)
             if (s == source && c.Width == width && c.Height == height) return c;
+        return null;
+    }
+
+    /// <summary>Makes the copy of a background at a target's size, the background drawn over <paramref name="drawnWidth"/>×<paramref name="drawnHeight"/> pixels from its corner.</summary>
+    public Texture2D Make(MonoTexture source, int width, int height, float drawnWidth, float drawnHeight, Action suspend, Action resume, int frame)
+    {
         // A new size (the window was resized): the oldest copy of this background goes.
         if (_copies.Count(e => e.Source == source) >= SizesKept)
         {
@@ -678,6 +802,21 @@ internal sealed class BackdropCache(GraphicsDevice device)
             _copies[oldest].Copy.Dispose();
             _copies.RemoveAt(oldest);
         }
+        source.LastUsed = frame;
+        Texture2D made;
+        if (source.CopiesOffTheDevice)
+        {
+            var pixels = source.Pixels;
+            using var scaled = Concentric.Engine.Assets.DecodedImage.Scaled(pixels, width, height, drawnWidth / pixels.Width, drawnHeight / pixels.Height);
+            made = source.Upload(scaled);
+        }
+        else made = CopyOnTheDevice(source.Texture, width, height, drawnWidth, drawnHeight, suspend, resume);
+        _copies.Add((source, made));
+        return made;
+    }
+
+    private RenderTarget2D CopyOnTheDevice(Texture2D source, int width, int height, float drawnWidth, float drawnHeight, Action suspend, Action resume)
+    {
         suspend();
         var targets = device.GetRenderTargets();
         var viewport = device.Viewport;
@@ -694,7 +833,6 @@ internal sealed class BackdropCache(GraphicsDevice device)
         device.SetRenderTargets(targets);
         device.Viewport = viewport;
         device.ScissorRectangle = scissor;
-        _copies.Add((source, copy));
         resume();
         return copy;
     }

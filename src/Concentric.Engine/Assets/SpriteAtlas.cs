@@ -71,8 +71,10 @@ public sealed class SpriteAtlas
     /// <summary>Loads a single image "Image/{name}" (scale 2, 9-slice insets from an optional "{name}.json"); null when it is not there.</summary>
     public static Sprite? LoadImage(string path, IGraphicsFactory graphics)
     {
-        var texture = (graphics is ITextureDecoder decoder ? TexturePrefetch.Take(path, decoder) : null) ?? LoadTexture(path, graphics);
+        var decoder = graphics as ITextureDecoder;
+        var texture = (decoder is not null ? TexturePrefetch.Take(path, decoder) : null) ?? LoadTexture(path, graphics);
         if (texture is null) return null;
+        decoder?.MayReread(texture, path);
         var scale = PaintedTexelsPerUnit;
         var border = default(Borders);
         var json = AssetFiles.ReadText(path, ".json");

@@ -125,6 +125,73 @@ public sealed unsafe class DecodedImage : IDisposable
         return reduced;
     }
 
+    /// <summary>
+    /// A <paramref name="width"/>×<paramref name="height"/> picture of <paramref name="image"/> drawn from
+    /// its corner at <paramref name="scaleX"/>×<paramref name="scaleY"/> pixels a pixel, filtered as a
+    /// graphics device filters a texture (bilinear, at pixel centres, edges clamped), so that it looks as
+    /// the picture drawn so on a device does. Pixels outside the drawn picture are transparent.
+    /// The painted size stays that of <paramref name="image"/>.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static DecodedImage Scaled(DecodedImage image, int width, int height, float scaleX, float scaleY)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scaleX);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(scaleY);
+        var scaled = new DecodedImage(width, height) { FullWidth = image.FullWidth, FullHeight = image.FullHeight };
+        var sw = image.Width;
+        var sh = image.Height;
+        // Per column: the two source columns and the weight of the second, in 256ths (as the device's filter).
+        var x0s = new int[width];
+        var x1s = new int[width];
+        var wxs = new int[width];
+        for (var x = 0; x < width; x++)
+        {
+            var u = (x + 0.5f) / scaleX - 0.5f;
+            var fu = MathF.Floor(u);
+            wxs[x] = (int)MathF.Round((u - fu) * 256);
+            x0s[x] = Math.Clamp((int)fu, 0, sw - 1);
+            x1s[x] = Math.Clamp((int)fu + 1, 0, sw - 1);
+        }
+        var src = (byte*)image.Address;
+        var dst = (byte*)scaled.Address;
+        var drawnW = sw * scaleX;
+        var drawnH = sh * scaleY;
+        for (var y = 0; y < height; y++)
+        {
+            var q = dst + y * width * 4;
+            if (y + 0.5f >= drawnH)
+            {
+                new Span<byte>(q, width * 4).Clear();
+                continue;
+            }
+            var v = (y + 0.5f) / scaleY - 0.5f;
+            var fv = MathF.Floor(v);
+            var wy = (int)MathF.Round((v - fv) * 256);
+            var row0 = src + Math.Clamp((int)fv, 0, sh - 1) * sw * 4;
+            var row1 = src + Math.Clamp((int)fv + 1, 0, sh - 1) * sw * 4;
+            for (var x = 0; x < width; x++, q += 4)
+            {
+                if (x + 0.5f >= drawnW)
+                {
+                    q[0] = q[1] = q[2] = q[3] = 0;
+                    continue;
+                }
+                var wx = wxs[x];
+                var a = row0 + x0s[x] * 4;
+                var b = row0 + x1s[x] * 4;
+                var c = row1 + x0s[x] * 4;
+                var d = row1 + x1s[x] * 4;
+                for (var i = 0; i < 4; i++)
+                {
+                    var top = a[i] * (256 - wx) + b[i] * wx;
+                    var bottom = c[i] * (256 - wx) + d[i] * wx;
+                    q[i] = (byte)((top * (256 - wy) + bottom * wy + 32768) >> 16);
+                }
+            }
+        }
+        return scaled;
+    }
+
     /// <summary>Bytes of the pixels: four per pixel, rows top first.</summary>
     public int ByteCount => Width * Height * 4;
 
@@ -157,6 +224,13 @@ public interface ITextureDecoder
     /// disposed afterwards.
     /// </summary>
     ITexture Create(DecodedImage image);
+
+    /// <summary>
+    /// Says where a single picture's texture came from, so that the backend may let the texture go
+    /// while it draws the picture otherwise (a background from its copy at the window's pixels) and
+    /// make it again from "<paramref name="path"/>.png" when it is needed.
+    /// </summary>
+    void MayReread(ITexture texture, string path) { }
 }
 
 /// <summary>
