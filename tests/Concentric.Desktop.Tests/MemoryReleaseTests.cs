@@ -1,3 +1,4 @@
+using System.Runtime;
 using Concentric.Desktop.Platform;
 
 namespace Concentric.Desktop.Tests;
@@ -80,5 +81,43 @@ public sealed class MemoryReleaseTests
         Assert.False(memory.AfterFramesDrawn(frameAfter + 1));
         // A window that is not drawn (minimised) counts no frames: its updates trim nothing, however many.
         Assert.DoesNotContain(true, Enumerable.Range(0, 2 * MemoryRelease.TrimFrames).Select(_ => memory.AfterFramesDrawn(frameAfter + 1)));
+    }
+
+    /// <summary>
+    /// Start-up allocates without a collection until its first frame, where the hold ends before the
+    /// first frame's collection; start-up allocating more than it was given ends the hold by itself.
+    /// </summary>
+    [Theory]
+    [InlineData(48, false)]
+    [InlineData(96, true)]
+    public void StartupAllocatesWithoutCollections_UntilItsFirstFrame(int allocatedMiB, bool beyondTheHold)
+    {
+        var before = GCSettings.LatencyMode;
+        var memory = new MemoryRelease();
+        try
+        {
+            Assert.True(MemoryRelease.HoldCollectionsThroughStartup());
+            var young = GC.CollectionCount(0);
+            Allocate(allocatedMiB);
+            Assert.Equal(beyondTheHold, GC.CollectionCount(0) > young);
+            Assert.Equal(beyondTheHold, GCSettings.LatencyMode != GCLatencyMode.NoGCRegion);
+            var full = LastFullCollection();
+            memory.AfterFramesDrawn(1);
+            Assert.Equal(before, GCSettings.LatencyMode);
+            Assert.True(LastFullCollection() > full, "no full collection at the first frame");
+        }
+        finally
+        {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+    }
+
+    /// <summary>Objects of 1 KiB that stay alive until the next collection, as start-up's mostly do.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Allocate(int mebibytes)
+    {
+        var kept = new List<byte[]>();
+        for (var i = 0; i < mebibytes * 1024; i++) kept.Add(new byte[1000]);
+        Assert.Equal(mebibytes * 1024, kept.Count);
     }
 }
