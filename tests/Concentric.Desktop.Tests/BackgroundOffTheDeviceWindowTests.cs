@@ -88,7 +88,11 @@ public class BackgroundOffTheDeviceWindowTests(WindowFixture window) : WindowTes
         try
         {
             Assert.True(texture.HasPixels); // kept a while: a resize makes copies at new sizes
+            // Frames drawn whole, so the background is drawn in each whatever else the screen shows
+            // (a kept picture with nothing changed draws nothing).
+            Window.Host.RetainFrames = false;
             Window.RunFrames(MonoGameRenderer.FramesBeforeLettingGo + 2);
+            Window.Host.RetainFrames = true;
             Assert.False(texture.HasPixels);
             var before = Window.Host.CaptureWindow().Rgba;
             // A size with no copy yet is made from the file, read again; the picture itself stays off the device.
@@ -100,6 +104,7 @@ public class BackgroundOffTheDeviceWindowTests(WindowFixture window) : WindowTes
         }
         finally
         {
+            Window.Host.RetainFrames = true;
             holder.Destroy();
             Window.RunFrames(1);
         }
