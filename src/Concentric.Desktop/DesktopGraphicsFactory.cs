@@ -95,11 +95,9 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
             decoded = _decoding.Where(d => d.Pixels.IsCompleted).ToList();
             foreach (var d in decoded) _decoding.Remove(d);
         }
-        foreach (var texture in waiting)
-        {
-            if (texture.KeepsPixels) texture.Keep(texture.Waiting!);
-            else texture.Bind(Upload(texture.Waiting!));
-        }
+        // Kept pictures first: their copies at the window's pixels are made on workers while the others upload.
+        foreach (var texture in waiting.Where(t => t.KeepsPixels)) Keep(texture, texture.Waiting!);
+        foreach (var texture in waiting.Where(t => !t.KeepsPixels)) texture.Bind(Upload(texture.Waiting!));
         foreach (var (texture, file, pixels) in decoded)
         {
             DecodedImage? image;
@@ -111,10 +109,18 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
                 if (image is null) throw new AssetLoadException(file, "the picture cannot be decoded: the file is cut short or damaged");
                 if (image.FullWidth != texture.Width || image.FullHeight != texture.Height || image.Reduction != texture.Reduction)
                     throw new AssetLoadException(file, $"the picture decoded at {image.FullWidth}×{image.FullHeight} (1/{image.Reduction}), not at the size its header gave");
-                if (texture.KeepsPixels) texture.Keep(image.TakeOver());
+                if (texture.KeepsPixels) Keep(texture, image.TakeOver());
                 else texture.Bind(Upload(image));
             }
         }
+    }
+
+    // A kept picture that can be drawn over the whole window starts its copy at the window's pixels.
+    private void Keep(MonoTexture texture, DecodedImage pixels)
+    {
+        texture.Keep(pixels);
+        var window = _device!.PresentationParameters;
+        texture.CopyAhead(window.BackBufferWidth, window.BackBufferHeight);
     }
 
     /// <summary>

@@ -65,6 +65,7 @@ public sealed class MonoTexture : ITexture
         {
             if (_texture is null && _upload is not null && (_pixels is not null || _reread is not null))
             {
+                DropCopyAhead();
                 using var pixels = _pixels ?? _reread!();
                 _pixels = null;
                 _texture = _upload(pixels);
@@ -105,6 +106,7 @@ public sealed class MonoTexture : ITexture
     {
         if (!ReferenceEquals(Waiting, pixels)) Waiting?.Dispose();
         Waiting = null;
+        DropCopyAhead();
         _pixels?.Dispose();
         // Already on the device (drawn before they came): nothing to keep them for.
         if (_texture is not null) pixels.Dispose();
@@ -126,8 +128,58 @@ public sealed class MonoTexture : ITexture
     /// <summary>Frees the decoded pixels kept for copies; they are read again from the file if another copy is needed.</summary>
     internal void LetPixelsGo()
     {
+        DropCopyAhead();
         _pixels?.Dispose();
         _pixels = null;
+    }
+
+    // The copy at a target's pixels being made on a worker from the kept pixels since they came, so
+    // that the first frame that draws the background takes it instead of scaling the picture then.
+    private (int Width, int Height, Task<Concentric.Engine.Assets.DecodedImage> Scaled)? _copyAhead;
+
+    /// <summary>
+    /// Starts making, on a worker, the copy of the kept pixels drawn over a whole
+    /// <paramref name="width"/>×<paramref name="height"/> target, if the picture has the target's shape
+    /// (a background for a window of that size); on the device's thread.
+    /// </summary>
+    internal void CopyAhead(int width, int height)
+    {
+        if (_pixels is not { } pixels || _copyAhead is not null || width <= 0 || height <= 0) return;
+        // Only a picture that can be drawn over the whole window without being distorted is a background.
+        if (MathF.Abs((float)pixels.Width / pixels.Height - (float)width / height) > 0.01f * width / height) return;
+        _copyAhead = (width, height, Task.Run(() =>
+            Concentric.Engine.Assets.DecodedImage.Scaled(pixels, width, height, (float)width / pixels.Width, (float)height / pixels.Height)));
+    }
+
+    /// <summary>
+    /// The copy made ahead (waiting for it to be done) when it is the one asked for: the picture drawn
+    /// over exactly <paramref name="width"/>×<paramref name="height"/> pixels; otherwise null, and the copy goes.
+    /// </summary>
+    internal Concentric.Engine.Assets.DecodedImage? TakeCopyAhead(int width, int height, float drawnWidth, float drawnHeight)
+    {
+        if (_copyAhead is not { } ahead) return null;
+        if (ahead.Width != width || ahead.Height != height || MathF.Abs(drawnWidth - width) > 0.01f || MathF.Abs(drawnHeight - height) > 0.01f)
+        {
+            DropCopyAhead();
+            return null;
+        }
+        _copyAhead = null;
+        CopyTakenAhead = true;
+        return ahead.Scaled.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Whether a copy is being made ahead, or waits to be taken (tests).</summary>
+    internal bool HasCopyAhead => _copyAhead is not null;
+
+    /// <summary>Whether a copy was made from the one made ahead (tests).</summary>
+    internal bool CopyTakenAhead { get; private set; }
+
+    // The worker reads the kept pixels: it is done before they are freed or replaced.
+    private void DropCopyAhead()
+    {
+        if (_copyAhead is not { } ahead) return;
+        _copyAhead = null;
+        ahead.Scaled.GetAwaiter().GetResult().Dispose();
     }
 
     /// <summary>The renderer's frame in which the picture itself was last drawn or copied from.</summary>
@@ -806,8 +858,9 @@ internal sealed class BackdropCache(GraphicsDevice device)
         Texture2D made;
         if (source.CopiesOffTheDevice)
         {
-            var pixels = source.Pixels;
-            using var scaled = Concentric.Engine.Assets.DecodedImage.Scaled(pixels, width, height, drawnWidth / pixels.Width, drawnHeight / pixels.Height);
+            using var scaled = source.TakeCopyAhead(width, height, drawnWidth, drawnHeight) ?? Scaled(source.Pixels);
+            Concentric.Engine.Assets.DecodedImage Scaled(Concentric.Engine.Assets.DecodedImage pixels) =>
+                Concentric.Engine.Assets.DecodedImage.Scaled(pixels, width, height, drawnWidth / pixels.Width, drawnHeight / pixels.Height);
             made = source.Upload(scaled);
         }
         else made = CopyOnTheDevice(source.Texture, width, height, drawnWidth, drawnHeight, suspend, resume);
