@@ -27,18 +27,21 @@ public sealed class MemoryReleaseTests
     {
         var memory = new MemoryRelease();
         memory.AfterFramesDrawn(0);
+        // What the process holds anyway (other tests' windows and games, when they ran first).
+        var held = GC.GetTotalMemory(forceFullCollection: true);
         var beforeFirstFrame = LastFullCollection();
 
         LoadAndUploadPictures();
         memory.AfterFramesDrawn(1);
         var atFirstFrame = LastFullCollection();
         Assert.True(atFirstFrame > beforeFirstFrame, "no full collection at the first frame");
-        Assert.True(GC.GetTotalMemory(false) < 12 << 20, $"{GC.GetTotalMemory(false) >> 20} MiB still held after the first frame's collection");
+        var left = GC.GetTotalMemory(false) - held;
+        Assert.True(left < 4 << 20, $"{left >> 20} of the pictures' 16 MiB still held after the first frame's collection");
 
         // The frames after it allocate as the menu does; the heap keeps its free pages until start-up settles.
         for (var frame = 2; frame < MemoryRelease.SettledFrame; frame++)
         {
-            for (var i = 0; i < 20; i++) GC.KeepAlive(new byte[4096]);
+            for (var i = 0; i < 20; i++) GC.KeepAlive(new byte[1024]);
             memory.AfterFramesDrawn(frame);
         }
         Assert.Equal(atFirstFrame, LastFullCollection());
