@@ -65,6 +65,7 @@ public sealed class MonoTexture : ITexture
         {
             if (_texture is null && _upload is not null && (_pixels is not null || _reread is not null))
             {
+                DropCopyAhead();
                 using var pixels = _pixels ?? _reread!();
                 _pixels = null;
                 _texture = _upload(pixels);
@@ -105,6 +106,7 @@ public sealed class MonoTexture : ITexture
     {
         if (!ReferenceEquals(Waiting, pixels)) Waiting?.Dispose();
         Waiting = null;
+        DropCopyAhead();
         _pixels?.Dispose();
         // Already on the device (drawn before they came): nothing to keep them for.
         if (_texture is not null) pixels.Dispose();
@@ -126,8 +128,38 @@ public sealed class MonoTexture : ITexture
     /// <summary>Frees the decoded pixels kept for copies; they are read again from the file if another copy is needed.</summary>
     internal void LetPixelsGo()
     {
+        DropCopyAhead();
         _pixels?.Dispose();
         _pixels = null;
+    }
+
+    // The first copy, scaled on a worker from the kept pixels as they came, for the window's size.
+    private (Task<Concentric.Engine.Assets.DecodedImage> Scaling, int Width, int Height)? _copyAhead;
+
+    internal void CopyAhead(Task<Concentric.Engine.Assets.DecodedImage> scaling, int width, int height)
+    {
+        DropCopyAhead();
+        _copyAhead = (scaling, width, height);
+    }
+
+    /// <summary>The copy scaled ahead, when it is of this size (its pixels then the caller's); else null, and it is dropped.</summary>
+    internal Concentric.Engine.Assets.DecodedImage? TakeCopyAhead(int width, int height)
+    {
+        if (_copyAhead is not { } ahead) return null;
+        _copyAhead = null;
+        var copy = ahead.Scaling.GetAwaiter().GetResult();
+        if (copy.Width == width && copy.Height == height) return copy;
+        copy.Dispose();
+        return null;
+    }
+
+    // The worker reads the kept pixels: it ends before they are freed.
+    private void DropCopyAhead()
+    {
+        if (_copyAhead is not { } ahead) return;
+        _copyAhead = null;
+        try { ahead.Scaling.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) when (e is OutOfMemoryException or ArgumentException) { }
     }
 
     /// <summary>The renderer's frame in which the picture itself was last drawn or copied from.</summary>
@@ -807,7 +839,8 @@ internal sealed class BackdropCache(GraphicsDevice device)
         if (source.CopiesOffTheDevice)
         {
             var pixels = source.Pixels;
-            using var scaled = Concentric.Engine.Assets.DecodedImage.Scaled(pixels, width, height, drawnWidth / pixels.Width, drawnHeight / pixels.Height);
+            using var scaled = source.TakeCopyAhead(width, height)
+                ?? Concentric.Engine.Assets.DecodedImage.Scaled(pixels, width, height, drawnWidth / pixels.Width, drawnHeight / pixels.Height);
             made = source.Upload(scaled);
         }
         else made = CopyOnTheDevice(source.Texture, width, height, drawnWidth, drawnHeight, suspend, resume);
