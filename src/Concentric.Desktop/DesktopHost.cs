@@ -26,8 +26,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly FramePacer _pacer = FramePacer.System();
     private bool _hidden;
     private bool _shownOnce;
-    private bool _startupMemoryReleased;
-    private int _fullCollectionsSeen;
+    private readonly Platform.MemoryRelease _memoryRelease = new();
     private MonoGameRenderer? _renderer;
     private RetainedFrame? _retained;
     private Action<IRenderer>? _drawScenes;
@@ -258,15 +257,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             _sentFirstResume = true;
             Scene.SetPaused(false);
         }
-        if (FramesDrawn == 1 && !_startupMemoryReleased)
-        {
-            // The start-up's decoded images became garbage when they were uploaded; one compacting
-            // collection now gives their memory back at once, instead of at some later collection.
-            _startupMemoryReleased = true;
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        }
-        ReleaseFreedNativeMemory();
+        // Start-up's collections when due; the allocator's free pages go back on a worker, so the frame does not wait for the walk.
+        if (_memoryRelease.AfterFramesDrawn(FramesDrawn) && Platform.NativeHeap.IsTunable)
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Platform.NativeHeap.Trim(), null);
         // Streamed sound gets its next buffers; it starts once the first frame is on screen.
         if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
         if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
@@ -314,19 +307,6 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         }
 
         FirstFrameAhead.Step(Overlay, Scene, FixedFrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds);
-    }
-
-    /// <summary>
-    /// After a full collection (start-up's, or one after a screen closed and its objects went) native
-    /// memory was freed too (the pictures, sounds and buffers those objects held): the allocator's free
-    /// pages go back to the system, on a worker, so the frame does not wait for the walk.
-    /// </summary>
-    private void ReleaseFreedNativeMemory()
-    {
-        var full = GC.CollectionCount(GC.MaxGeneration);
-        if (full == _fullCollectionsSeen || !Platform.NativeHeap.IsTunable) return;
-        _fullCollectionsSeen = full;
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Platform.NativeHeap.Trim(), null);
     }
 
     /// <summary>

@@ -12,6 +12,8 @@ Concentric.StartupProbe.Begin();
 // Big native blocks (decoded pictures, texture storage) get pages of their own, returned when freed,
 // before the workers start decoding.
 Concentric.Desktop.Platform.NativeHeap.MapLargeBlocks(256 * 1024);
+// Start-up's objects mostly live on: no collection copies them before the first frame.
+Concentric.Desktop.Platform.MemoryRelease.HoldCollectionsThroughStartup();
 // Exit codes: 0 the game ended, 2 no display to open the window on, 3 the game already runs on this data folder.
 if (Display.Missing() is { } noDisplay)
 {
