@@ -95,11 +95,9 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
             decoded = _decoding.Where(d => d.Pixels.IsCompleted).ToList();
             foreach (var d in decoded) _decoding.Remove(d);
         }
-        foreach (var texture in waiting)
-        {
-            if (texture.KeepsPixels) KeepAndCopyAhead(texture, texture.Waiting!);
-            else texture.Bind(Upload(texture.Waiting!));
-        }
+        // Kept pictures first: their copies at the window's pixels are made on workers while the others upload.
+        foreach (var texture in waiting.Where(t => t.KeepsPixels)) Keep(texture, texture.Waiting!);
+        foreach (var texture in waiting.Where(t => !t.KeepsPixels)) texture.Bind(Upload(texture.Waiting!));
         foreach (var (texture, file, pixels) in decoded)
         {
             DecodedImage? image;
@@ -111,10 +109,18 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
                 if (image is null) throw new AssetLoadException(file, "the picture cannot be decoded: the file is cut short or damaged");
                 if (image.FullWidth != texture.Width || image.FullHeight != texture.Height || image.Reduction != texture.Reduction)
                     throw new AssetLoadException(file, $"the picture decoded at {image.FullWidth}×{image.FullHeight} (1/{image.Reduction}), not at the size its header gave");
-                if (texture.KeepsPixels) KeepAndCopyAhead(texture, image.TakeOver());
+                if (texture.KeepsPixels) Keep(texture, image.TakeOver());
                 else texture.Bind(Upload(image));
             }
         }
+    }
+
+    // A kept picture that can be drawn over the whole window starts its copy at the window's pixels.
+    private void Keep(MonoTexture texture, DecodedImage pixels)
+    {
+        texture.Keep(pixels);
+        var window = _device!.PresentationParameters;
+        texture.CopyAhead(window.BackBufferWidth, window.BackBufferHeight);
     }
 
     /// <summary>
@@ -143,26 +149,6 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
         }
         pixels.ContinueWith(_ => _textureWaits.Set(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return texture;
-    }
-
-    // The window's size as start-up made it, for a background's first copy made ahead.
-    private (int Width, int Height)? _window;
-
-    /// <summary>The size the window is made at: a background kept off the device has its copy for it scaled ahead, on a worker.</summary>
-    internal void ExpectWindow(int width, int height) => _window = (width, height);
-
-    private void KeepAndCopyAhead(MonoTexture texture, DecodedImage pixels)
-    {
-        texture.Keep(pixels);
-        // Only a picture painted over the whole design area, in a window without bars, is drawn as the window's backdrop.
-        if (_window is not { } window || !texture.HasPixels) return;
-        var design = Concentric.Engine.Scenes.Scene.DesignSize * SpriteAtlas.PaintedTexelsPerUnit;
-        if (texture.Width != (int)design.X || texture.Height != (int)design.Y) return;
-        var box = Concentric.Engine.Rendering.Letterbox.Of(window.Width, window.Height);
-        if (box.Offset != System.Numerics.Vector2.Zero) return;
-        var size = Concentric.Engine.Scenes.Scene.DesignSize * box.Scale;
-        var (width, height) = ((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
-        texture.CopyAhead(Task.Run(() => DecodedImage.Scaled(pixels, width, height, size.X / pixels.Width, size.Y / pixels.Height)), width, height);
     }
 
     /// <summary>

@@ -113,7 +113,6 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         if (ahead is not null)
         {
             Graphics = ahead.Graphics;
-            ahead.Graphics.ExpectWindow(w, h);
             ahead.WindowMade(TextureReduction, w, h);
         }
         IsFixedTimeStep = false;

@@ -20,25 +20,20 @@ if (Display.Missing() is { } noDisplay)
     Console.Error.WriteLine(noDisplay);
     return 2;
 }
-// The window and its graphics device hold the main thread for most of start-up; meanwhile a worker makes the
-// phone and the sound output and, once the window is there, builds the first frame.
-var scene = new Scene();
-var ahead = new FirstFrameAhead(scene);
-// The big textures decode on worker threads from the first moment (the biggest takes longer than the window
-// does); once the window knows the detail the displays can show, the same workers reduce them to it.
-Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures,
-    png => Concentric.Engine.Assets.DecodedImage.Reduce(DesktopGraphicsFactory.DecodePng(png), ahead.TextureReduction.GetAwaiter().GetResult()));
-// The methods the last start compiled are compiled again on other cores ahead of their first call.
-Concentric.StartupJit.Start(AppPaths.CacheFolder);
-// One copy per data folder, taken before anything there is touched (the log rolls, the store opens).
+// One copy per data folder, taken before anything there is touched (the log rolls, the store opens) and
+// before any other work starts: a second copy closes at once.
 using var instance = InstanceLock.TryAcquire(AppPaths.DataFolder);
 if (instance is null)
 {
-    ahead.NoWindow();
     Console.Error.WriteLine($"Concentric is already running (data folder {AppPaths.DataFolder}); this second copy closes without touching it.");
     return 3;
 }
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
+// The window and its graphics device hold the main thread for most of start-up, and it goes to them next;
+// everything else starts beside them: a worker makes the phone and the sound output and, once the window
+// is there, builds the first frame.
+var scene = new Scene();
+var ahead = new FirstFrameAhead(scene);
 // The store opens on a worker; the game's first read waits for it.
 using var store = PreferenceStore.OpenDefaultInBackground();
 // The sound output opens on a worker too; the first frame's build takes it.
@@ -47,6 +42,13 @@ var hostMade = new TaskCompletionSource<DesktopHost>(TaskCreationOptions.RunCont
 SimulatedHost? phone = null;
 ahead.Start(() =>
 {
+    Concentric.StartupProbe.Mark("Decoders");
+    // The big textures decode on worker threads from here (the biggest takes longer than the window does);
+    // once the window knows the detail the displays can show, the same workers reduce them to it.
+    Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures,
+        png => Concentric.Engine.Assets.DecodedImage.Reduce(DesktopGraphicsFactory.DecodePng(png), ahead.TextureReduction.GetAwaiter().GetResult()));
+    // The methods the last start compiled are compiled again on other cores ahead of their first call.
+    Concentric.StartupJit.Start(AppPaths.CacheFolder);
     Concentric.StartupProbe.Mark("Prefetch");
     GameLayouts.PrefetchStartupLayouts();
     // The tables are read and decoded on workers too; start-up takes them in its own order.

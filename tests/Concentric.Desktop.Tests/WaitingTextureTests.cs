@@ -87,4 +87,29 @@ public class WaitingTextureTests(WindowFixture window) : WindowTest(window)
         Assert.Equal(0, factory.WaitingTextures);
         _ = bad;
     }
+
+    [Fact]
+    public void ABackgroundWaitingForTheDevice_StaysOffIt_AndStartsItsCopyAtTheWindowsSize_WhenTheDeviceComes()
+    {
+        var factory = new DesktopGraphicsFactory(Task.FromResult(2));
+        MonoTexture? background = null, frame = null;
+        var worker = new Thread(() =>
+        {
+            frame = (MonoTexture)factory.LoadTexture(Png("Image/waikuang.png"));
+            background = (MonoTexture)factory.LoadTexture(Png("Image/bg_menu.png"));
+            factory.MayReread(background, "Image/bg_menu");
+            factory.MayReread(frame, "Image/waikuang");
+        });
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(60)), "the worker did not end");
+        factory.AttachDevice(Window.Host.GraphicsDevice);
+        Assert.Equal(0, factory.WaitingTextures);
+        Assert.False(background!.IsHeld);
+        Assert.True(background.HasCopyAhead);
+        // The square frame is no background for the portrait window: kept as well, with no copy made for it.
+        Assert.False(frame!.HasCopyAhead);
+        var window = Window.Host.GraphicsDevice.PresentationParameters;
+        using var copy = background.TakeCopyAhead(window.BackBufferWidth, window.BackBufferHeight, window.BackBufferWidth, window.BackBufferHeight);
+        Assert.Equal((window.BackBufferWidth, window.BackBufferHeight), (copy!.Width, copy.Height));
+    }
 }

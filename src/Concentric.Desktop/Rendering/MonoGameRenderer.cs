@@ -133,33 +133,53 @@ public sealed class MonoTexture : ITexture
         _pixels = null;
     }
 
-    // The first copy, scaled on a worker from the kept pixels as they came, for the window's size.
-    private (Task<Concentric.Engine.Assets.DecodedImage> Scaling, int Width, int Height)? _copyAhead;
+    // The copy at a target's pixels being made on a worker from the kept pixels since they came, so
+    // that the first frame that draws the background takes it instead of scaling the picture then.
+    private (int Width, int Height, Task<Concentric.Engine.Assets.DecodedImage> Scaled)? _copyAhead;
 
-    internal void CopyAhead(Task<Concentric.Engine.Assets.DecodedImage> scaling, int width, int height)
+    /// <summary>
+    /// Starts making, on a worker, the copy of the kept pixels drawn over a whole
+    /// <paramref name="width"/>×<paramref name="height"/> target, if the picture has the target's shape
+    /// (a background for a window of that size); on the device's thread.
+    /// </summary>
+    internal void CopyAhead(int width, int height)
     {
-        DropCopyAhead();
-        _copyAhead = (scaling, width, height);
+        if (_pixels is not { } pixels || _copyAhead is not null || width <= 0 || height <= 0) return;
+        // Only a picture that can be drawn over the whole window without being distorted is a background.
+        if (MathF.Abs((float)pixels.Width / pixels.Height - (float)width / height) > 0.01f * width / height) return;
+        _copyAhead = (width, height, Task.Run(() =>
+            Concentric.Engine.Assets.DecodedImage.Scaled(pixels, width, height, (float)width / pixels.Width, (float)height / pixels.Height)));
     }
 
-    /// <summary>The copy scaled ahead, when it is of this size (its pixels then the caller's); else null, and it is dropped.</summary>
-    internal Concentric.Engine.Assets.DecodedImage? TakeCopyAhead(int width, int height)
+    /// <summary>
+    /// The copy made ahead (waiting for it to be done) when it is the one asked for: the picture drawn
+    /// over exactly <paramref name="width"/>×<paramref name="height"/> pixels; otherwise null, and the copy goes.
+    /// </summary>
+    internal Concentric.Engine.Assets.DecodedImage? TakeCopyAhead(int width, int height, float drawnWidth, float drawnHeight)
     {
         if (_copyAhead is not { } ahead) return null;
+        if (ahead.Width != width || ahead.Height != height || MathF.Abs(drawnWidth - width) > 0.01f || MathF.Abs(drawnHeight - height) > 0.01f)
+        {
+            DropCopyAhead();
+            return null;
+        }
         _copyAhead = null;
-        var copy = ahead.Scaling.GetAwaiter().GetResult();
-        if (copy.Width == width && copy.Height == height) return copy;
-        copy.Dispose();
-        return null;
+        CopyTakenAhead = true;
+        return ahead.Scaled.GetAwaiter().GetResult();
     }
 
-    // The worker reads the kept pixels: it ends before they are freed.
+    /// <summary>Whether a copy is being made ahead, or waits to be taken (tests).</summary>
+    internal bool HasCopyAhead => _copyAhead is not null;
+
+    /// <summary>Whether a copy was made from the one made ahead (tests).</summary>
+    internal bool CopyTakenAhead { get; private set; }
+
+    // The worker reads the kept pixels: it is done before they are freed or replaced.
     private void DropCopyAhead()
     {
         if (_copyAhead is not { } ahead) return;
         _copyAhead = null;
-        try { ahead.Scaling.GetAwaiter().GetResult().Dispose(); }
-        catch (Exception e) when (e is OutOfMemoryException or ArgumentException) { }
+        ahead.Scaled.GetAwaiter().GetResult().Dispose();
     }
 
     /// <summary>The renderer's frame in which the picture itself was last drawn or copied from.</summary>
@@ -838,9 +858,9 @@ internal sealed class BackdropCache(GraphicsDevice device)
         Texture2D made;
         if (source.CopiesOffTheDevice)
         {
-            var pixels = source.Pixels;
-            using var scaled = source.TakeCopyAhead(width, height)
-                ?? Concentric.Engine.Assets.DecodedImage.Scaled(pixels, width, height, drawnWidth / pixels.Width, drawnHeight / pixels.Height);
+            using var scaled = source.TakeCopyAhead(width, height, drawnWidth, drawnHeight) ?? Scaled(source.Pixels);
+            Concentric.Engine.Assets.DecodedImage Scaled(Concentric.Engine.Assets.DecodedImage pixels) =>
+                Concentric.Engine.Assets.DecodedImage.Scaled(pixels, width, height, drawnWidth / pixels.Width, drawnHeight / pixels.Height);
             made = source.Upload(scaled);
         }
         else made = CopyOnTheDevice(source.Texture, width, height, drawnWidth, drawnHeight, suspend, resume);

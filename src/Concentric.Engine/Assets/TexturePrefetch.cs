@@ -152,29 +152,11 @@ public sealed unsafe class DecodedImage : IDisposable
             x0s[x] = Math.Clamp((int)fu, 0, sw - 1);
             x1s[x] = Math.Clamp((int)fu + 1, 0, sw - 1);
         }
-        var columns = new Columns(x0s, x1s, wxs);
-        var from = image.Address;
-        var to = scaled.Address;
-        // In bands of rows on the pool's threads: the first frame makes the menu's copy while it waits.
-        const int band = 64;
-        Parallel.For(0, (height + band - 1) / band, b =>
-            ScaleRows(from, sw, sh, to, width, Math.Min(height, (b + 1) * band), b * band, scaleX, scaleY, columns));
-        return scaled;
-    }
-
-    private sealed record Columns(int[] X0, int[] X1, int[] Weight);
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void ScaleRows(IntPtr from, int sw, int sh, IntPtr to, int width, int endRow, int startRow, float scaleX, float scaleY, Columns columns)
-    {
-        var src = (byte*)from;
-        var dst = (byte*)to;
-        var x0s = columns.X0;
-        var x1s = columns.X1;
-        var wxs = columns.Weight;
+        var src = (byte*)image.Address;
+        var dst = (byte*)scaled.Address;
         var drawnW = sw * scaleX;
         var drawnH = sh * scaleY;
-        for (var y = startRow; y < endRow; y++)
+        for (var y = 0; y < height; y++)
         {
             var q = dst + y * width * 4;
             if (y + 0.5f >= drawnH)
@@ -207,6 +189,7 @@ public sealed unsafe class DecodedImage : IDisposable
                 }
             }
         }
+        return scaled;
     }
 
     /// <summary>Bytes of the pixels: four per pixel, rows top first.</summary>
