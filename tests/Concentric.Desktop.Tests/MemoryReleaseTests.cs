@@ -25,6 +25,8 @@ public sealed class MemoryReleaseTests
     [Fact]
     public void StartupGarbage_GoesAtTheFirstFrame_AndTheFreePagesOnceStartupHasSettled()
     {
+        // What the process holds alive before start-up's pictures: the window tests' game, whatever they left.
+        var alive = GC.GetTotalMemory(forceFullCollection: true);
         var memory = new MemoryRelease();
         memory.AfterFramesDrawn(0);
         var beforeFirstFrame = LastFullCollection();
@@ -33,7 +35,8 @@ public sealed class MemoryReleaseTests
         memory.AfterFramesDrawn(1);
         var atFirstFrame = LastFullCollection();
         Assert.True(atFirstFrame > beforeFirstFrame, "no full collection at the first frame");
-        Assert.True(GC.GetTotalMemory(false) < 12 << 20, $"{GC.GetTotalMemory(false) >> 20} MiB still held after the first frame's collection");
+        var held = GC.GetTotalMemory(false) - alive;
+        Assert.True(held < 4 << 20, $"{held >> 20} MiB of start-up's 16 still held after the first frame's collection");
 
         // The frames after it allocate as the menu does; the heap keeps its free pages until start-up settles.
         for (var frame = 2; frame < MemoryRelease.SettledFrame; frame++)
