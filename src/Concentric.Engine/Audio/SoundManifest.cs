@@ -38,10 +38,23 @@ public sealed class SoundManifest
     public string? FileOf(string name) => _files.GetValueOrDefault(name);
 
     /// <summary>Parses the manifest's JSON: one object, name to file name.</summary>
+    /// <remarks>
+    /// Read as a document rather than through the serializer: the manifest is read while start-up builds
+    /// its first frame, where the serializer's first use cost 10–20 ms; the atlases are read the same way.
+    /// </remarks>
     public static SoundManifest Parse(string json)
     {
-        var map = JsonSerializer.Deserialize<Dictionary<string, string>>(json)
-            ?? throw new InvalidDataException("sound manifest is empty");
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) throw new InvalidDataException("sound manifest is empty");
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("sound manifest: one object of sound names and file names was expected");
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in root.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.String) throw new JsonException($"sound \"{entry.Name}\": its file name must be a string");
+            // A name given twice keeps its last file, as the serializer read it.
+            map[entry.Name] = entry.Value.GetString()!;
+        }
         return new SoundManifest(map);
     }
 

@@ -76,6 +76,23 @@ public sealed class SoundManifestTests
         Assert.Contains(reason, e.Message);
     }
 
+    [Theory]
+    [InlineData("null", typeof(InvalidDataException))]
+    [InlineData("""[ "a.wav" ]""", typeof(System.Text.Json.JsonException))]
+    [InlineData("""{ "a": 1 }""", typeof(System.Text.Json.JsonException))]
+    [InlineData("""{ "a": null }""", typeof(System.Text.Json.JsonException))]
+    [InlineData("""{ "a": "a.wav" """, typeof(System.Text.Json.JsonException))]
+    public void A_manifest_that_is_not_one_object_of_file_names_is_refused(string json, Type refusal)
+    {
+        Assert.IsAssignableFrom(refusal, Record.Exception(() => SoundManifest.Parse(json)));
+    }
+
+    [Fact]
+    public void A_name_given_twice_keeps_its_last_file()
+    {
+        Assert.Equal("b.wav", SoundManifest.Parse("""{ "a": "a.wav", "a": "b.wav" }""").FileOf("a"));
+    }
+
     [Fact]
     public void Bank_loads_by_exact_name_once_and_gives_null_for_unknown_or_missing()
     {
