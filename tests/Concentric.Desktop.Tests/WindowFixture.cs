@@ -39,6 +39,10 @@ public sealed class WindowFixture : IDisposable
         Environment.SetEnvironmentVariable("CONCENTRIC_WINDOW_SIZE", $"{Width}x{Height}");
         if (Environment.GetEnvironmentVariable("DISPLAY") is null)
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+        // As the program does first: big native blocks (decoded pictures) get pages of their own, so
+        // a picture a test decodes and frees leaves no free block in the allocator's heap that later
+        // allocations (the native-heap tests') would be served from.
+        Concentric.Desktop.Platform.NativeHeap.MapLargeBlocks(256 * 1024);
         Preferences.Store = new MemoryPreferenceStore();
         // The modes' first-run tutorials are taken as done: the window tests play ordinary games.
         foreach (var flag in new[] { "isClassicTutorialing", "isDoubleTutorialing", "isOneTutorialing" }) Preferences.SetInt(flag, 0);
