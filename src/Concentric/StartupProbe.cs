@@ -24,10 +24,10 @@ internal static class StartupProbe
     public static void Begin()
     {
         if (Mode is null) return;
-        var steps = new List<(string Name, double At, long Jitted, int Thread)>();
+        var steps = new List<Step>();
         Steps = steps;
         MainThread = Environment.CurrentManagedThreadId;
-        steps.Add(("Program", SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount(), MainThread));
+        steps.Add(Now("Program"));
         Main.StartupTrace = Mark;
         DesktopHost.StartupTrace = Mark;
     }
@@ -37,11 +37,38 @@ internal static class StartupProbe
     {
         var steps = Steps;
         if (steps is null) return;
-        var step = (name, SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount(), Environment.CurrentManagedThreadId);
+        var step = Now(name);
         lock (steps) steps.Add(step);
     }
 
-    private static List<(string Name, double At, long Jitted, int Thread)>? Steps;
+    /// <summary>
+    /// A mark: when, how many methods were compiled by then (all threads), and the marking thread's
+    /// processor time so far, in user code and in the system (page faults, mappings), which tells a
+    /// step slowed by waiting from one slowed by working.
+    /// </summary>
+    private readonly record struct Step(string Name, double At, long Jitted, int Thread, double UserMs, double SystemMs);
+
+    private static Step Now(string name)
+    {
+        var (user, system) = ThreadTimes();
+        return new Step(name, SinceProcessStart(), System.Runtime.JitInfo.GetCompiledMethodCount(), Environment.CurrentManagedThreadId, user, system);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetResourceUsage(int who, long[] usage);
+
+    /// <summary>The calling thread's processor time in ms (user, system); NaN where the system cannot say.</summary>
+    private static (double User, double System) ThreadTimes()
+    {
+        if (!OperatingSystem.IsLinux()) return (double.NaN, double.NaN);
+        // struct rusage: ru_utime and ru_stime (seconds, microseconds each), then 14 counters.
+        var usage = new long[18];
+        const int ThisThread = 1; // RUSAGE_THREAD
+        if (GetResourceUsage(ThisThread, usage) != 0) return (double.NaN, double.NaN);
+        return (usage[0] * 1000.0 + usage[1] / 1000.0, usage[2] * 1000.0 + usage[3] / 1000.0);
+    }
+
+    private static List<Step>? Steps;
     private static int MainThread;
 
     /// <summary>Hooks the window's frames when a probe was asked for.</summary>
@@ -67,7 +94,7 @@ internal static class StartupProbe
             if (!InMenu()) return;
             var at = SinceProcessStart();
             Mark("end");
-            List<(string Name, double At, long Jitted, int Thread)> all;
+            List<Step> all;
             lock (Steps!) all = Steps.ToList();
             // Each thread's steps last until its next mark; the main thread's first, then each worker's, its last mark ending it.
             foreach (var thread in all.Select(s => s.Thread).Distinct().OrderBy(t => t == MainThread ? 0 : 1))
@@ -75,7 +102,8 @@ internal static class StartupProbe
                 var steps = all.Where(s => s.Thread == thread).ToList();
                 if (thread != MainThread) Console.Error.WriteLine($"worker from {steps[0].At:F0} ms:");
                 for (var i = 0; i + 1 < steps.Count; i++)
-                    Console.Error.WriteLine($"step {steps[i].Name,-16} {steps[i + 1].At - steps[i].At,6:F0} ms {steps[i + 1].Jitted - steps[i].Jitted,5} methods compiled");
+                    Console.Error.WriteLine($"step {steps[i].Name,-16} {steps[i + 1].At - steps[i].At,6:F0} ms {steps[i + 1].Jitted - steps[i].Jitted,5} methods compiled" +
+                        (double.IsNaN(steps[i].UserMs) ? "" : $", on the processor {steps[i + 1].UserMs - steps[i].UserMs,4:F0} ms user {steps[i + 1].SystemMs - steps[i].SystemMs,4:F0} ms system"));
             }
             Console.Error.WriteLine($"compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms (all threads)");
             Console.WriteLine($"first menu frame {at:F0} ms (frame {h.FramesDrawn})");
