@@ -61,6 +61,7 @@ internal sealed class ProbeSession : ISceneSystem
 
     public void Run(Scene scene)
     {
+        WatchFreshStarts();
         if (_wall.Elapsed.TotalSeconds >= _nextReport)
         {
             Report();
@@ -80,6 +81,39 @@ internal sealed class ProbeSession : ISceneSystem
         _script.MoveNext();
     }
 
+    // Frame intervals on the window's thread: the frames right after the glyphs were let go (they
+    // rasterise what they draw again) against the minute's ordinary frames.
+    private double _lastFrameAt = -1;
+    private int _freshStartsSeen, _framesToWatch;
+    private readonly List<double> _intervals = new();
+    private readonly List<string> _afterFreshStarts = new();
+
+    private void WatchFreshStarts()
+    {
+        var now = _wall.Elapsed.TotalMilliseconds;
+        if (_lastFrameAt >= 0)
+        {
+            var interval = now - _lastFrameAt;
+            _intervals.Add(interval);
+            if (_framesToWatch > 0)
+            {
+                _afterFreshStarts.Add($"{interval:F1}");
+                _framesToWatch--;
+            }
+        }
+        _lastFrameAt = now;
+        var freshStarts = Faces().Sum(f => f.FreshStarts);
+        if (freshStarts == _freshStartsSeen) return;
+        _freshStartsSeen = freshStarts;
+        // The frame that let them go ends now; the next draws them again, and shows in the interval after it.
+        _afterFreshStarts.Add("|");
+        _framesToWatch = 3;
+    }
+
+    private static IEnumerable<Concentric.Desktop.Rendering.MonoFontFace> Faces() =>
+        new[] { "mljxx", "showcardgothic", "Redocn" }.Select(Concentric.Engine.Ui.FontLibrary.Get).Append(Concentric.Engine.Ui.FontLibrary.Default)
+            .OfType<Concentric.Desktop.Rendering.MonoFontFace>().Distinct();
+
     private void Report()
     {
         var process = Process.GetCurrentProcess();
@@ -91,9 +125,15 @@ internal sealed class ProbeSession : ISceneSystem
                                 $"committed {gc.TotalCommittedBytes / 1048576.0:F1}, fragmented {gc.FragmentedBytes / 1048576.0:F1} MiB; " +
                                 $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; " +
                                 $"compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods");
-        var faces = new[] { "mljxx", "showcardgothic", "Redocn" }.Select(Concentric.Engine.Ui.FontLibrary.Get).Append(Concentric.Engine.Ui.FontLibrary.Default)
-            .OfType<Concentric.Desktop.Rendering.MonoFontFace>().Distinct();
-        Console.Error.WriteLine("  glyph pages: " + string.Join(", ", faces.Select(f => $"{f.Name} {f.GlyphPages} ({f.FreshStarts} fresh starts)")));
+        Console.Error.WriteLine("  glyph pages: " + string.Join(", ", Faces().Select(f => $"{f.Name} {f.GlyphPages} ({f.FreshStarts} fresh starts)")));
+        if (_intervals.Count > 0)
+        {
+            _intervals.Sort();
+            Console.Error.WriteLine($"  frames: {_intervals.Count}, interval median {_intervals[_intervals.Count / 2]:F1} ms, 99th percentile {_intervals[_intervals.Count * 99 / 100]:F1}, worst {_intervals[^1]:F1}" +
+                                    (_afterFreshStarts.Count > 0 ? "; the three after each fresh start: " + string.Join(" ", _afterFreshStarts) + " ms" : ""));
+            _intervals.Clear();
+            _afterFreshStarts.Clear();
+        }
         if (NativeAllocator() is { } heap)
             Console.Error.WriteLine($"  C heap: in use {heap.InUse / 1048576.0:F1}, free {heap.Free / 1048576.0:F1}, own mappings {heap.Mapped / 1048576.0:F1} MiB");
         if (ResidentByMapping() is { } kinds)
