@@ -47,7 +47,8 @@ ahead.Start(() =>
     // once the window knows the detail the displays can show, the same workers reduce them to it.
     Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures,
         png => Concentric.Engine.Assets.DecodedImage.Reduce(DesktopGraphicsFactory.DecodePng(png), ahead.TextureReduction.GetAwaiter().GetResult()));
-    // The methods the last start compiled are compiled again on other cores ahead of their first call.
+    // The methods the last start compiled are compiled again on other cores ahead of their first call; in a
+    // build without ahead-of-time code, those the window and this worker need next, on threads of their own.
     Concentric.StartupJit.Start(AppPaths.CacheFolder);
     Concentric.StartupProbe.Mark("Prefetch");
     GameLayouts.PrefetchStartupLayouts();
