@@ -10,7 +10,8 @@ namespace Concentric.Desktop.Tests;
 /// <summary>
 /// A full-window background that is drawn only from its copies at the target's pixels never sends its
 /// full-size picture to the device: the copies are scaled from its decoded pixels, and they must look
-/// as the picture drawn straight does.
+/// as the picture drawn straight does. A picture kept off the device that is drawn only outside its
+/// clip stays off it too.
 /// </summary>
 [Collection(WindowFixture.Collection)]
 public class BackgroundOffTheDeviceWindowTests(WindowFixture window) : WindowTest(window)
@@ -34,14 +35,6 @@ public class BackgroundOffTheDeviceWindowTests(WindowFixture window) : WindowTes
         holder.SetAsLastSibling();
         Window.RunFrames(2);
         return (holder, image, texture);
-    }
-
-    private static int Worst(byte[] a, byte[] b)
-    {
-        Assert.Equal(a.Length, b.Length);
-        var worst = 0;
-        for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
-        return worst;
     }
 
     public static TheoryData<bool, float> Cases => new()
@@ -71,7 +64,7 @@ public class BackgroundOffTheDeviceWindowTests(WindowFixture window) : WindowTes
             renderer.UseBackdropCopies = false;
             var (_, _, straight) = take();
             Assert.True(texture.IsHeld); // drawn straight, it is on the device from then on
-            var worst = Worst(copied, straight);
+            var worst = Captures.Worst(copied, straight);
             Assert.True(worst <= 1, $"{w}x{h}, alpha {alpha}: pixels differ by up to {worst}");
         }
         finally
@@ -101,7 +94,7 @@ public class BackgroundOffTheDeviceWindowTests(WindowFixture window) : WindowTes
             Assert.True(texture.HasPixels);
             Assert.False(texture.IsHeld);
             Window.RunFrames(1);
-            Assert.Equal(0, Worst(before, Window.Host.CaptureWindow().Rgba));
+            Assert.Equal(0, Captures.Worst(before, Window.Host.CaptureWindow().Rgba));
         }
         finally
         {
@@ -147,7 +140,7 @@ public class BackgroundOffTheDeviceWindowTests(WindowFixture window) : WindowTes
             Assert.False(texture.HasCopyAhead); // taken or let go at the first draw
             Assert.Equal(taken, texture.CopyTakenAhead);
             Assert.False(texture.IsHeld);
-            Assert.Equal(0, Worst(plain, Window.Host.CaptureWindow().Rgba));
+            Assert.Equal(0, Captures.Worst(plain, Window.Host.CaptureWindow().Rgba));
         }
         finally
         {
@@ -176,5 +169,51 @@ public class BackgroundOffTheDeviceWindowTests(WindowFixture window) : WindowTes
         second.LetPixelsGo();
         Assert.False(second.HasCopyAhead);
         Assert.False(second.HasPixels);
+    }
+
+    [Fact]
+    public void APictureDrawnOnlyOutsideItsClip_StaysOffTheDevice_UntilItComesIntoView_AndThenLooksAsDrawnAlways()
+    {
+        var factory = (DesktopGraphicsFactory)Window.Host.Graphics;
+        const string picture = "Image/waikuang";
+        // As start-up hands out the menu's showcase frames: kept off the device until something draws them.
+        var texture = new MonoTexture(factory.Decode(AssetFiles.ReadBytes(picture, ".png")!));
+        factory.MayReread(texture, picture);
+        texture.Keep(texture.Waiting!);
+        var holder = new SceneObject("OutsideTheClip", Window.Scene.Find("/UIRoot/TopCanvas"));
+        holder.Placement.AnchorMin = holder.Placement.AnchorMax = new Vector2(0.5f, 0.5f);
+        holder.Placement.SizeDelta = new Vector2(300, 300);
+        // Turned a little, so its box is not its rectangle; wholly right of the design area.
+        holder.Placement.LocalRotation = 20;
+        holder.Placement.AnchoredPosition = new Vector2(700, 0);
+        holder.AddComponent<Image>().Sprite = new Sprite("frame_test", texture, new TexelRect(0, 0, texture.Width, texture.Height));
+        holder.SetAsLastSibling();
+        var renderer = Window.Host.Renderer!;
+        try
+        {
+            Window.RunFrames(2);
+            Window.Host.CaptureWindow();
+            Assert.False(texture.IsHeld, "a picture drawn only outside the window was sent to the device");
+
+            // Its corner reaches into the window: it is drawn, and it is what drawing everything gives.
+            holder.Placement.AnchoredPosition = new Vector2(440, 0);
+            Window.RunFrames(1);
+            var (w, h, leftOut) = Window.Host.CaptureWindow();
+            Assert.True(texture.IsHeld);
+            renderer.CullOutsideClip = false;
+            var (_, _, everything) = Window.Host.CaptureWindow();
+            renderer.CullOutsideClip = true;
+            var worst = Captures.Worst(leftOut, everything);
+            Assert.True(worst == 0, $"{w}x{h}: pixels differ by up to {worst}");
+            holder.Destroy();
+            Window.RunFrames(1);
+            var (_, _, without) = Window.Host.CaptureWindow();
+            Assert.True(Captures.Worst(leftOut, without) > 0, "the picture's corner did not show in the window");
+        }
+        finally
+        {
+            renderer.CullOutsideClip = true;
+            if (!holder.IsDestroyed) holder.Destroy();
+        }
     }
 }

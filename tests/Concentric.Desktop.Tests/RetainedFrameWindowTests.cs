@@ -230,4 +230,35 @@ public class RetainedFrameWindowTests(WindowFixture window) : WindowTest(window)
         Assert.Equal(FrameDrawing.Whole, Retained.LastDrawing);
         AssertShowsTheWholeDrawing("after-read-back");
     }
+
+    [Fact]
+    public void TheFirstFrame_IsDrawnStraight_AndTheNextKeepsThePictureOfTheWholeDrawing()
+    {
+        ToMenu();
+        var host = Window.Host;
+        var scenes = new Concentric.Engine.Rendering.SceneRenderer();
+        Action<Concentric.Engine.Rendering.IRenderer> draw = r => scenes.Draw(Window.Scene, r, host.Renderer!.PixelScale);
+        var pp = host.GraphicsDevice.PresentationParameters;
+        var (scale, offset) = host.Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        using var retained = new RetainedFrame(host.GraphicsDevice, host.Renderer!);
+        // A window's first frame makes no window-sized copy of itself.
+        retained.Draw(scale, offset, Scene.DesignSize.Y, draw);
+        Assert.Equal(FrameDrawing.Straight, retained.LastDrawing);
+        Assert.Null(retained.Picture);
+        // The second makes it, whole, and it holds what a whole drawing of the frame gives.
+        retained.Draw(scale, offset, Scene.DesignSize.Y, draw);
+        Assert.Equal(FrameDrawing.Whole, retained.LastDrawing);
+        var picture = retained.Picture!;
+        var kept = new byte[picture.Width * picture.Height * 4];
+        picture.GetData(kept);
+        host.GraphicsDevice.SetRenderTarget(null);
+        var whole = host.CaptureWindow();
+        Assert.Equal((whole.Width, whole.Height), (picture.Width, picture.Height));
+        var worst = 0;
+        for (var i = 0; i < kept.Length; i++)
+            if ((i & 3) != 3) worst = Math.Max(worst, Math.Abs(kept[i] - whole.Rgba[i]));
+        Assert.True(worst <= 2, $"the kept picture is up to {worst} off the whole drawing");
+        retained.Draw(scale, offset, Scene.DesignSize.Y, draw);
+        Assert.Equal(FrameDrawing.Unchanged, retained.LastDrawing);
+    }
 }

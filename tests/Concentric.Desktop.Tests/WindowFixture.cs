@@ -292,6 +292,15 @@ public static class Captures
         return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
     }
 
+    /// <summary>The largest difference between two pictures of the same size, over every channel of every pixel.</summary>
+    public static int Worst(byte[] a, byte[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        var worst = 0;
+        for (var i = 0; i < a.Length; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+        return worst;
+    }
+
     /// <summary>The mean of the three channels, 0 to 255.</summary>
     public static int Brightness((int R, int G, int B) p) => (p.R + p.G + p.B) / 3;
 }

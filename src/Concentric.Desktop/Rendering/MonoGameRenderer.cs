@@ -438,7 +438,9 @@ public sealed class MonoGameRenderer : IRenderer
         var mono = texture as MonoTexture;
         var src = texture is null ? new XnaRect(0, 0, 1, 1) : new XnaRect(source.X, source.Y, source.Width, source.Height);
         if (src.Width <= 0 || src.Height <= 0) return;
-        if (SoftClipPending) OpenSoftClipFor(QuadBounds(min, size, world * _finalView));
+        var box = QuadBounds(min, size, world * _finalView);
+        if (IsCulled(box)) return;
+        if (SoftClipPending) OpenSoftClipFor(box);
         var m = world * View;
         // The texture's top-left corner sits at the rectangle's upper-left corner.
         var topLeft = Vector2.Transform(new Vector2(min.X, min.Y + size.Y), m);
@@ -489,6 +491,26 @@ public sealed class MonoGameRenderer : IRenderer
         return new XnaRect(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>
+    /// Whether a drawing whose pixel box (final target) lies wholly outside the clip it is drawn in is
+    /// left out: it would cover no pixel. The menu's pager draws its pages beside the window, and a
+    /// page's pictures then reach the device, and its texts' glyphs are rasterised, only when it slides
+    /// into view. A soft clip's layer opens only for drawing inside the clip, so it opens alike.
+    /// </summary>
+    internal bool CullOutsideClip { get; set; } = true;
+
+    /// <summary>Drawings left out so far because they lay outside their clip (tests).</summary>
+    internal int Culled { get; private set; }
+
+    private bool IsCulled((Vector2 Min, Vector2 Max) box)
+    {
+        var r = _batchClip;
+        // A box that is not a number fails every test and is drawn, as before.
+        if (!CullOutsideClip || !(box.Max.X < r.Left - 1 || box.Min.X > r.Right + 1 || box.Max.Y < r.Top - 1 || box.Min.Y > r.Bottom + 1)) return false;
+        Culled++;
+        return true;
+    }
+
     /// <summary>Pixels a glyph may reach past the box its text measures.</summary>
     private const float TextMargin = 3;
 
@@ -501,6 +523,8 @@ public sealed class MonoGameRenderer : IRenderer
         if (scale <= 0) return;
         // Glyphs are rasterised for the size in target pixels and drawn one texel to one pixel.
         var spriteFont = face.At(size * scale);
+        // The margin is the one a recorded text's pixels are bounded by: accents and overhanging glyphs.
+        if (IsCulled(TextBox(spriteFont, text, topLeft, world, TextMargin + 0.25f * size * scale))) return;
         if (SoftClipPending)
         {
             OpenSoftClipFor(TextBox(spriteFont, text, topLeft, world, TextMargin));

@@ -51,6 +51,7 @@ internal sealed class RetainedFrame : IDisposable
     private readonly List<int> _openB = new();
     private readonly int[] _counts = new int[4];
     private (ulong, int) _softLayerChoices;
+    private bool _shownOnce;
 
     public RetainedFrame(GraphicsDevice device, MonoGameRenderer renderer)
     {
@@ -91,6 +92,19 @@ internal sealed class RetainedFrame : IDisposable
     /// </summary>
     public void Draw(float scale, Vector2 offset, float designHeight, Action<IRenderer> drawScenes)
     {
+        if (!_shownOnce)
+        {
+            // The window's first picture is drawn straight onto it, as soon as it can be: its kept copy,
+            // a window-sized target made and laid over the window, would be of a frame shown once. The
+            // next frame makes it, drawing whole.
+            _shownOnce = true;
+            _device.Clear(XnaColor.Black);
+            _renderer.Begin(scale, offset, designHeight);
+            drawScenes(_renderer);
+            _renderer.End();
+            DrewStraight();
+            return;
+        }
         var pp = _device.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         if (_picture is null || _picture.Width != w || _picture.Height != h)
