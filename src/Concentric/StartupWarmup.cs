@@ -23,16 +23,21 @@ internal static class StartupWarmup
 {
     public const string ListResource = "startup-warmup.txt";
 
-    /// <summary>Starts a thread for each section of the list, unless the game was compiled ahead of time.</summary>
+    /// <summary>
+    /// Starts a thread for each section of the list, unless the game was compiled ahead of time, or fewer
+    /// where the processor has fewer cores to spare beside the main thread, the worker, the profile's thread
+    /// and the decoders.
+    /// </summary>
     public static void Start()
     {
         try
         {
-            if (HasAheadOfTimeCode()) return;
+            var threads = Environment.ProcessorCount - CoresOtherwiseBusy;
+            if (threads <= 0 || HasAheadOfTimeCode()) return;
             using var list = typeof(StartupWarmup).Assembly.GetManifestResourceStream(ListResource);
             if (list is null) return;
-            foreach (var section in Sections(new StreamReader(list).ReadToEnd()))
-                new Thread(() => CompileAll(section)) { IsBackground = true, Name = "start-up warm-up" }.Start();
+            foreach (var lines in Threads(Sections(new StreamReader(list).ReadToEnd()), threads))
+                new Thread(() => CompileAll(lines)) { IsBackground = true, Name = "start-up warm-up" }.Start();
         }
         catch (Exception e) when (e is IOException or OutOfMemoryException or ThreadStartException)
         {
@@ -40,6 +45,17 @@ internal static class StartupWarmup
             Log.Warning($"start-up warm-up not started ({e.Message})");
         }
     }
+
+    /// <summary>The main thread, the first frame's worker, the profile's thread and the decoders.</summary>
+    private const int CoresOtherwiseBusy = 4;
+
+    /// <summary>
+    /// The sections shared out among at most <paramref name="threads"/> threads, in turn: the first sections,
+    /// needed first, each start a thread; the later ones follow on those threads.
+    /// </summary>
+    internal static List<string[]> Threads(List<string[]> sections, int threads) =>
+        sections.Select((section, i) => (section, i)).GroupBy(s => s.i % Math.Max(threads, 1))
+            .Select(thread => thread.SelectMany(s => s.section).ToArray()).ToList();
 
     /// <summary>The list's sections: runs of lines between empty lines.</summary>
     internal static List<string[]> Sections(string list) =>

@@ -97,4 +97,15 @@ public class StartupWarmupTests
     {
         Assert.Equal(new List<string[]> { new[] { "a", "b" }, new[] { "c" }, new[] { "d" } }, StartupWarmup.Sections("a\nb\n\nc\r\n\r\nd\n"));
     }
+
+    [Theory]
+    [InlineData(5, "a b | c | d | e | f")]
+    [InlineData(9, "a b | c | d | e | f")]
+    [InlineData(2, "a b d f | c e")]
+    [InlineData(1, "a b c d e f")]
+    public void OnFewerThreadsThanSections_EachThreadStartsWithOneOfTheFirstSections_AndKeepsEveryLine(int threads, string expected)
+    {
+        var sections = StartupWarmup.Sections("a\nb\n\nc\n\nd\n\ne\n\nf\n");
+        Assert.Equal(expected, string.Join(" | ", StartupWarmup.Threads(sections, threads).Select(t => string.Join(' ', t))));
+    }
 }
