@@ -35,7 +35,10 @@ internal sealed partial class Probe : IDisposable
         throw new DirectoryNotFoundException("shared/tools/bare-window not found above the source tree; set CONCENTRIC_BARE_WINDOW");
     }
 
-    private record Builds(string BareJit, string BareR2R, string GameJit, string GameR2R);
+    private record Builds(string BareJit, string BareR2R, string GameJit, string GameR2R, string? BaseJit, string? BaseR2R);
+
+    /// <summary>Another source tree of the game (CONCENTRIC_PROBE_AGAINST, e.g. main's) run in the same rounds, for a before and after.</summary>
+    private static string? Against => Environment.GetEnvironmentVariable("CONCENTRIC_PROBE_AGAINST") is { Length: > 0 } other ? other : null;
 
     private Builds? _builds;
 
@@ -50,9 +53,16 @@ internal sealed partial class Probe : IDisposable
         Dotnet("build", "-c", "Release", game, "-o", Path.Combine(_root, "game-jit"));
         // The game's own publish settings (ReadyToRun, the assets beside the program), as a player gets it.
         Dotnet("publish", "-c", "Release", game, "-r", _rid, "-o", Path.Combine(_root, "game-r2r"));
+        if (Against is { } other)
+        {
+            var baseGame = Path.Combine(other, "src", "Concentric");
+            Dotnet("build", "-c", "Release", baseGame, "-o", Path.Combine(_root, "base-jit"));
+            Dotnet("publish", "-c", "Release", baseGame, "-r", _rid, "-o", Path.Combine(_root, "base-r2r"));
+        }
         return _builds = new Builds(
             Path.Combine(_root, "bare-jit", "BareWindow"), Path.Combine(_root, "bare-r2r", "BareWindow"),
-            Path.Combine(_root, "game-jit", "Concentric"), Path.Combine(_root, "game-r2r", "Concentric"));
+            Path.Combine(_root, "game-jit", "Concentric"), Path.Combine(_root, "game-r2r", "Concentric"),
+            Against is null ? null : Path.Combine(_root, "base-jit", "Concentric"), Against is null ? null : Path.Combine(_root, "base-r2r", "Concentric"));
     }
 
     private static void CopyDirectory(string from, string to)
@@ -129,8 +139,8 @@ internal sealed partial class Probe : IDisposable
     {
         var b = Build();
         PrintLoad("before");
-        var existing = new Dictionary<string, string> { ["jit"] = FreshData(), ["r2r"] = FreshData() };
-        var caches = new Dictionary<string, string> { ["jit"] = FreshData(), ["r2r"] = FreshData() };
+        var existing = new Dictionary<string, string> { ["jit"] = FreshData(), ["r2r"] = FreshData(), ["base jit"] = FreshData(), ["base r2r"] = FreshData() };
+        var caches = new Dictionary<string, string> { ["jit"] = FreshData(), ["r2r"] = FreshData(), ["base jit"] = FreshData(), ["base r2r"] = FreshData() };
         var times = new Dictionary<string, List<double>>();
         void Note(string key, double ms) { if (!times.TryGetValue(key, out var l)) times[key] = l = new(); l.Add(ms); }
         var bareFirst = BareFirstFrame();
@@ -138,7 +148,7 @@ internal sealed partial class Probe : IDisposable
         // Round 0 warms the disk cache and makes the existing data folders and start-up profiles; it is not counted.
         for (var round = 0; round <= runs; round++)
         {
-            foreach (var (kind, bare, game) in new[] { ("jit", b.BareJit, b.GameJit), ("r2r", b.BareR2R, b.GameR2R) })
+            foreach (var (kind, bare, game, baseGame) in new[] { ("jit", b.BareJit, b.GameJit, b.BaseJit), ("r2r", b.BareR2R, b.GameR2R, b.BaseR2R) })
             {
                 var results = new List<(string Key, double Ms)>
                 {
@@ -153,6 +163,16 @@ internal sealed partial class Probe : IDisposable
                 results.Add(($"{kind} game fresh", RunFor(Start(game, fresh, caches[kind], "startup"), gameFirst, out _)));
                 Directory.Delete(fresh, recursive: true);
                 results.Add(($"{kind} game existing", RunFor(Start(game, existing[kind], caches[kind], "startup"), gameFirst, out _)));
+                if (baseGame is not null)
+                {
+                    var baseFirst = FreshData();
+                    results.Add(($"{kind} base first", RunFor(Start(baseGame, baseFirst, "startup"), gameFirst, out _)));
+                    Directory.Delete(baseFirst, recursive: true);
+                    var baseFresh = FreshData();
+                    results.Add(($"{kind} base fresh", RunFor(Start(baseGame, baseFresh, caches["base " + kind], "startup"), gameFirst, out _)));
+                    Directory.Delete(baseFresh, recursive: true);
+                    results.Add(($"{kind} base existing", RunFor(Start(baseGame, existing["base " + kind], caches["base " + kind], "startup"), gameFirst, out _)));
+                }
                 if (round == 0) continue;
                 foreach (var (key, ms) in results) Note(key, ms);
                 Console.WriteLine($"run {round,2} {kind}: " + string.Join(", ", results.Select(r => $"{r.Key[4..]} {r.Ms:F0}")));
@@ -164,7 +184,7 @@ internal sealed partial class Probe : IDisposable
         foreach (var kind in new[] { "jit", "r2r" })
         {
             var bare = Median(times[$"{kind} bare"]);
-            foreach (var what in new[] { "bare", "game first", "game fresh", "game existing" })
+            foreach (var what in new[] { "bare", "game first", "game fresh", "game existing", "base first", "base fresh", "base existing" }.Where(w => times.ContainsKey($"{kind} {w}")))
             {
                 var v = times[$"{kind} {what}"];
                 var ratio = what == "bare" ? "" : $"{Median(v) / bare:F2}×";

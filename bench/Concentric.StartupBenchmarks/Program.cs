@@ -11,7 +11,9 @@ using Concentric.Game.Core.UI;
 // The game against a bare window (the anchor in ../shared/tools/bare-window), each in its own process, run in pairs:
 //   startup [runs]    time from process start to the first drawn frame: the bare window's, and the game's first
 //                     menu frame, for a Release build and a ReadyToRun publish of both, the game on a fresh data
-//                     folder and on an existing one; prints min/median/max of each and the ratio of the medians
+//                     folder and on an existing one; prints min/median/max of each and the ratio of the medians;
+//                     with CONCENTRIC_PROBE_AGAINST=<another source tree> (main's, say) that tree's game runs in the
+//                     same rounds too ("base"), for a before and after
 //   idle [seconds]    frames a second, processor time per frame and resident memory: the bare window drawing,
 //                     the game's idle menu and idle play screen, and the game minimised
 //   steps             one start of the game's Release build with the time of each start-up step

@@ -44,9 +44,12 @@ ahead.Start(() =>
 {
     Concentric.StartupProbe.Mark("Decoders");
     // The big textures decode on worker threads from here (the biggest takes longer than the window does);
-    // once the window knows the detail the displays can show, the same workers reduce them to it.
-    Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures,
-        png => Concentric.Engine.Assets.DecodedImage.Reduce(DesktopGraphicsFactory.DecodePng(png), ahead.TextureReduction.GetAwaiter().GetResult()));
+    // once the window knows the detail the displays can show, the same workers reduce them to it. What an
+    // earlier start decoded at that detail is read back instead: decoding keeps processors busy that the
+    // window and its device would otherwise have.
+    var decoded = new Concentric.Engine.Assets.DecodedImageCache(Path.Combine(AppPaths.CacheFolder, "pictures"));
+    Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, (path, png) =>
+        decoded.Decode(path, png, DesktopGraphicsFactory.DecodePng, () => ahead.TextureReduction.GetAwaiter().GetResult()));
     // The methods the last start compiled are compiled again on other cores ahead of their first call.
     Concentric.StartupJit.Start(AppPaths.CacheFolder);
     Concentric.StartupProbe.Mark("Prefetch");

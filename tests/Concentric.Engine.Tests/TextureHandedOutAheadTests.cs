@@ -60,7 +60,7 @@ public sealed class TextureHandedOutAheadTests : IDisposable
         // The start-up's worker builds the menu while the big atlas still decodes: it gets the texture at once.
         const string path = "Image/demondlight";
         using var release = new ManualResetEventSlim();
-        TexturePrefetch.Start([path], _ =>
+        TexturePrefetch.Start([path], (_, _) =>
         {
             Assert.True(release.Wait(TimeSpan.FromSeconds(60)), "the test never let the decoding end");
             return new DecodedImage(3, 2);

@@ -17,7 +17,7 @@ public sealed class TexturePrefetchTests : IDisposable
 
     public void Dispose() => TexturePrefetch.Reset();
 
-    private DecodedImage Decode(byte[] png)
+    private DecodedImage Decode(string path, byte[] png)
     {
         Interlocked.Increment(ref _decoded);
         return new DecodedImage(3, 2);

@@ -48,6 +48,10 @@ public sealed unsafe class DecodedImage : IDisposable
         return taken;
     }
 
+    /// <summary>An image for the pixels of a picture kept at 1/<paramref name="reduction"/> of its size (<see cref="DecodedImageCache"/>), to be filled in.</summary>
+    internal static DecodedImage Restored(int width, int height, int fullWidth, int fullHeight, int reduction) =>
+        new(width, height) { FullWidth = fullWidth, FullHeight = fullHeight, Reduction = reduction };
+
     /// <summary>Pixels kept, across and down.</summary>
     public int Width { get; }
     public int Height { get; }
@@ -262,13 +266,13 @@ public static class TexturePrefetch
 
     private static readonly Dictionary<string, Entry> Pending = new();
     private static readonly HashSet<string> Loaded = new();
-    private static Func<byte[], DecodedImage>? _decode;
+    private static Func<string, byte[], DecodedImage>? _decode;
 
     /// <summary>
-    /// Starts decoding "path.png" for each asset path under the resource root, with <paramref name="decode"/>;
-    /// later calls of <see cref="Start(IEnumerable{string})"/> decode with it too.
+    /// Starts decoding "path.png" for each asset path under the resource root, with <paramref name="decode"/>
+    /// (given the path and the file's bytes); later calls of <see cref="Start(IEnumerable{string})"/> decode with it too.
     /// </summary>
-    public static void Start(IEnumerable<string> paths, Func<byte[], DecodedImage> decode)
+    public static void Start(IEnumerable<string> paths, Func<string, byte[], DecodedImage> decode)
     {
         lock (Pending) _decode = decode;
         Start(paths);
@@ -294,7 +298,7 @@ public static class TexturePrefetch
                     {
                         var bytes = AssetFiles.ReadBytes(path, ".png");
                         whole.TrySetResult(bytes is null ? null : WholePngSize(bytes));
-                        return bytes is null ? null : decode(bytes);
+                        return bytes is null ? null : decode(path, bytes);
                     }
                     catch (IOException e)
                     {
