@@ -12,12 +12,15 @@ public sealed record HostEvent(string Method, IReadOnlyList<string> Args)
 
 /// <summary>
 /// The analytics the game sends ("CustomEvent", "CustomEventObject", "RewardBtnShow",
-/// "RewardBtnClick"): kept in memory for tests and appended as JSON lines to
+/// "RewardBtnClick"): the latest kept in memory for tests and every one appended as JSON lines to
 /// "host-analytics.jsonl" in the data folder.
 /// </summary>
 public sealed class HostAnalytics
 {
     public const string FileName = "host-analytics.jsonl";
+
+    /// <summary>Events kept in memory: the file has them all, a long session would grow the list for good.</summary>
+    public const int EventsKept = 1000;
 
     private readonly List<HostEvent> _events = new();
     private readonly string? _path;
@@ -30,13 +33,14 @@ public sealed class HostAnalytics
         _now = now;
     }
 
-    /// <summary>Every event of this run, oldest first.</summary>
+    /// <summary>The latest events of this run (at most <see cref="EventsKept"/>), oldest first.</summary>
     public IReadOnlyList<HostEvent> Events => _events;
 
     public void Record(string method, object?[] args)
     {
         var texts = args.Select(a => a as string ?? "").ToArray();
         var e = new HostEvent(method, texts);
+        if (_events.Count == EventsKept) _events.RemoveAt(0);
         _events.Add(e);
         Log.Info("analytics: " + e);
         if (_path is null || _writeFailed) return;

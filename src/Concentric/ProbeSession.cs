@@ -16,7 +16,9 @@ namespace Concentric;
 /// play screen for a minute of moves (press a tray piece, drag it over the first cell where it fits,
 /// release, wait for the clears and the deal; a new game when one ends; pop-ups closed, tutorials
 /// taken as done), then the menu for a few seconds. The pointer is written into the frame's input before the event system reads it, so the
-/// real mouse plays no part. Every minute it prints the resident memory and the managed heap.
+/// real mouse plays no part. Every minute it prints the resident memory and the managed heap, and on
+/// stderr where they are: each generation's live size after the last collection, the collections so
+/// far, the C allocator's heap in use and free, and the resident pages by kind of mapping.
 /// </summary>
 internal sealed class ProbeSession : ISceneSystem
 {
@@ -59,6 +61,7 @@ internal sealed class ProbeSession : ISceneSystem
 
     public void Run(Scene scene)
     {
+        WatchFreshStarts();
         if (_wall.Elapsed.TotalSeconds >= _nextReport)
         {
             Report();
@@ -78,11 +81,123 @@ internal sealed class ProbeSession : ISceneSystem
         _script.MoveNext();
     }
 
+    // Frame intervals on the window's thread: the frames right after the glyphs were let go (they
+    // rasterise what they draw again) against the minute's ordinary frames.
+    private double _lastFrameAt = -1;
+    private int _freshStartsSeen, _framesToWatch;
+    private readonly List<double> _intervals = new();
+    private readonly List<string> _afterFreshStarts = new();
+
+    private void WatchFreshStarts()
+    {
+        var now = _wall.Elapsed.TotalMilliseconds;
+        if (_lastFrameAt >= 0)
+        {
+            var interval = now - _lastFrameAt;
+            _intervals.Add(interval);
+            if (_framesToWatch > 0)
+            {
+                _afterFreshStarts.Add($"{interval:F1}");
+                _framesToWatch--;
+            }
+        }
+        _lastFrameAt = now;
+        var freshStarts = Faces().Sum(f => f.FreshStarts);
+        if (freshStarts == _freshStartsSeen) return;
+        _freshStartsSeen = freshStarts;
+        // The frame that let them go ends now; the next draws them again, and shows in the interval after it.
+        _afterFreshStarts.Add("|");
+        _framesToWatch = 3;
+    }
+
+    private static IEnumerable<Concentric.Desktop.Rendering.MonoFontFace> Faces() =>
+        new[] { "mljxx", "showcardgothic", "Redocn" }.Select(Concentric.Engine.Ui.FontLibrary.Get).Append(Concentric.Engine.Ui.FontLibrary.Default)
+            .OfType<Concentric.Desktop.Rendering.MonoFontFace>().Distinct();
+
     private void Report()
     {
         var process = Process.GetCurrentProcess();
         Console.WriteLine($"session {_wall.Elapsed.TotalMinutes:F1} min: rss {process.WorkingSet64 / 1048576.0:F0} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, " +
                           $"{_moves} moves, {_clearsSeen} scoring moves");
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
+        var generations = string.Join(" ", gc.GenerationInfo.ToArray().Select((g, i) => $"{(i < 3 ? $"gen{i}" : i == 3 ? "loh" : "poh")} {g.SizeAfterBytes / 1048576.0:F2}"));
+        Console.Error.WriteLine($"  managed after the last collection (#{gc.Index}, gen{gc.Generation}): {generations} MiB; " +
+                                $"committed {gc.TotalCommittedBytes / 1048576.0:F1}, fragmented {gc.FragmentedBytes / 1048576.0:F1} MiB; " +
+                                $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; " +
+                                $"compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods");
+        Console.Error.WriteLine("  glyph pages: " + string.Join(", ", Faces().Select(f => $"{f.Name} {f.GlyphPages} ({f.FreshStarts} fresh starts)")));
+        if (_intervals.Count > 0)
+        {
+            _intervals.Sort();
+            Console.Error.WriteLine($"  frames: {_intervals.Count}, interval median {_intervals[_intervals.Count / 2]:F1} ms, 99th percentile {_intervals[_intervals.Count * 99 / 100]:F1}, worst {_intervals[^1]:F1}" +
+                                    (_afterFreshStarts.Count > 0 ? "; the three after each fresh start: " + string.Join(" ", _afterFreshStarts) + " ms" : ""));
+            _intervals.Clear();
+            _afterFreshStarts.Clear();
+        }
+        if (NativeAllocator() is { } heap)
+            Console.Error.WriteLine($"  C heap: in use {heap.InUse / 1048576.0:F1}, free {heap.Free / 1048576.0:F1}, own mappings {heap.Mapped / 1048576.0:F1} MiB");
+        if (ResidentByMapping() is { } kinds)
+            Console.Error.WriteLine("  resident by mapping: " + string.Join(", ", kinds.Where(k => k.Value >= 100).OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value / 1024.0:F1}")) + " MiB");
+    }
+
+    /// <summary>The GNU C allocator's own figures (mallinfo2), in bytes; null elsewhere.</summary>
+    private static (long InUse, long Free, long Mapped)? NativeAllocator()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var info = MallInfo2();
+            return ((long)info.InUse, (long)info.Free, (long)info.MappedBytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "mallinfo2")]
+    private static extern MallocInfo MallInfo2();
+
+    /// <summary>struct mallinfo2: ten size_t fields.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private readonly struct MallocInfo
+    {
+        public readonly nuint Arena, OrdinaryBlocks, SmallBlocks, MappedBlocks, MappedBytes, MaxUsed, SmallFree, InUse, Free, KeepCost;
+    }
+
+    /// <summary>
+    /// Resident KiB by kind of mapping from /proc/self/smaps: the C heap, anonymous memory (the
+    /// managed heap, the renderer's textures and big blocks, thread stacks), code and other files.
+    /// </summary>
+    private static Dictionary<string, long>? ResidentByMapping()
+    {
+        if (!File.Exists("/proc/self/smaps")) return null;
+        var kinds = new Dictionary<string, long>();
+        var kind = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length >= 5 && fields[0].Contains('-') && !fields[0].EndsWith(':'))
+            {
+                var path = fields.Length == 6 ? fields[5].Trim() : "";
+                var executable = fields[1].Contains('x');
+                kind = path switch
+                {
+                    "" => executable ? "anonymous code" : "anonymous",
+                    "[heap]" => "heap",
+                    "[stack]" => "stack",
+                    _ when path.StartsWith('[') => path,
+                    _ when path.StartsWith("/memfd:", StringComparison.Ordinal) => "memfd " + (executable ? "code" : "data"),
+                    _ when path.StartsWith("/dev/", StringComparison.Ordinal) => "device",
+                    _ => executable ? "file code" : "file data",
+                };
+            }
+            else if (fields.Length >= 2 && fields[0] == "Rss:")
+            {
+                kinds[kind] = kinds.GetValueOrDefault(kind) + long.Parse(fields[1]);
+            }
+        }
+        return kinds;
     }
 
     /// <summary>One step per frame.</summary>
@@ -122,6 +237,9 @@ internal sealed class ProbeSession : ISceneSystem
                 Main.Instance.ChangeState(MenuState.StateName);
                 foreach (var _ in Wait(scene, MenuSeconds)) yield return null;
             }
+            // The same point of every round: what the scene holds there should not grow round by round.
+            Console.Error.WriteLine($"round {round + 1} on the menu: {scene.CountObjects()} scene objects, {scene.Tweens.Count} tweens, " +
+                                    $"{scene.Routines.Count} routines, {scene.Delayed.Count} delayed calls, {(Concentric.Game.Services.DovaroSdkTools.Host as Concentric.Host.SimulatedHost)?.Analytics.Events.Count} analytics events kept");
         }
     }
 

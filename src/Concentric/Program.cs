@@ -50,7 +50,8 @@ ahead.Start(() =>
     var decoded = new Concentric.Engine.Assets.DecodedImageCache(Path.Combine(AppPaths.CacheFolder, "pictures"));
     Concentric.Engine.Assets.TexturePrefetch.Start(GameBootstrap.StartupTextures, (path, png) =>
         decoded.Decode(path, png, DesktopGraphicsFactory.DecodePng, () => ahead.TextureReduction.GetAwaiter().GetResult()));
-    // The methods the last start compiled are compiled again on other cores ahead of their first call.
+    // The methods the last start compiled are compiled again on other cores ahead of their first call; in a
+    // build without ahead-of-time code, those the window and this worker need next, on threads of their own.
     Concentric.StartupJit.Start(AppPaths.CacheFolder);
     Concentric.StartupProbe.Mark("Prefetch");
     GameLayouts.PrefetchStartupLayouts();

@@ -7,7 +7,8 @@ namespace Concentric;
 /// The runtime's start-up profile: each start records which methods it compiled, and the next start
 /// compiles them on other cores before the main thread reaches them, so that the window opens and
 /// the menu is built without waiting on the compiler. The profile is a cache: losing it only makes
-/// one start slower.
+/// one start slower. Beside it, <see cref="StartupWarmup"/> compiles what the main thread needs once
+/// the graphics device exists.
 /// </summary>
 internal static class StartupJit
 {
@@ -15,6 +16,10 @@ internal static class StartupJit
 
     public static void Start(string cacheFolder)
     {
+        // Recording the warm-up's list: the main thread compiles all it needs itself.
+        if (StartupProbe.WarmupListPath is not null) return;
+        // The main thread's methods after the device's making, which the profile reaches too late.
+        StartupWarmup.Start();
         try
         {
             Directory.CreateDirectory(cacheFolder);

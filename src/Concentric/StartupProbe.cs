@@ -12,7 +12,8 @@ namespace Concentric;
 /// menu, and where it went, then quits; "idle:SECONDS" stays that long on the menu (pop-ups closed)
 /// and prints the frame rate, the processor time per frame and the resident memory; "play:SECONDS"
 /// does the same on the classic play screen (no tutorial); "menu" says "menu shown" at the first menu frame and goes on;
-/// "session:MINUTES" plays a scripted session and prints the memory every minute (<see cref="ProbeSession"/>).
+/// "session:MINUTES" plays a scripted session and prints the memory every minute (<see cref="ProbeSession"/>);
+/// "warmup-list:PATH" is a "startup" that records the start-up warm-up's list (<see cref="StartupWarmup"/>).
 /// </summary>
 internal static class StartupProbe
 {
@@ -24,6 +25,7 @@ internal static class StartupProbe
     public static void Begin()
     {
         if (Mode is null) return;
+        if (WarmupListPath is not null) Recorder = new StartupWarmup.Recorder();
         var steps = new List<Step>();
         Steps = steps;
         MainThread = Environment.CurrentManagedThreadId;
@@ -37,6 +39,14 @@ internal static class StartupProbe
     {
         var steps = Steps;
         if (steps is null) return;
+        // The warm-up list: what the main thread compiles while the device is made and after it, and what the
+        // worker compiles from the scene's build on (in three parts, compiled side by side: it is the longest).
+        if (Recorder is not null)
+        {
+            var main = Environment.CurrentManagedThreadId == MainThread;
+            if (main && name is "Run" or "DeviceReady") Recorder.Section();
+            else if (!main && name == "BuildScene") Recorder.Section(parts: 3);
+        }
         var step = Now(name);
         lock (steps) steps.Add(step);
     }
@@ -68,6 +78,10 @@ internal static class StartupProbe
         return (usage[0] * 1000.0 + usage[1] / 1000.0, usage[2] * 1000.0 + usage[3] / 1000.0);
     }
 
+    /// <summary>"warmup-list:PATH": a start that records the warm-up list to PATH (<see cref="StartupWarmup"/>), without the start-up profile or the list itself.</summary>
+    public static string? WarmupListPath => Mode is { } mode && mode.StartsWith("warmup-list:", StringComparison.Ordinal) ? mode["warmup-list:".Length..] : null;
+
+    private static StartupWarmup.Recorder? Recorder;
     private static List<Step>? Steps;
     private static int MainThread;
 
@@ -76,7 +90,7 @@ internal static class StartupProbe
     {
         var mode = Mode;
         if (mode is null) return;
-        if (mode == "startup") AttachStartup(host);
+        if (mode == "startup" || WarmupListPath is not null) AttachStartup(host);
         else if (mode == "menu") AttachMenu(host);
         else if (mode.StartsWith("session:", StringComparison.Ordinal)) ProbeSession.Attach(host, double.Parse(mode[8..], System.Globalization.CultureInfo.InvariantCulture));
         else if (mode.StartsWith("idle:", StringComparison.Ordinal)) AttachIdle(host, double.Parse(mode[5..]), play: false);
@@ -106,6 +120,7 @@ internal static class StartupProbe
                         (double.IsNaN(steps[i].UserMs) ? "" : $", on the processor {steps[i + 1].UserMs - steps[i].UserMs,4:F0} ms user {steps[i + 1].SystemMs - steps[i].SystemMs,4:F0} ms system"));
             }
             Console.Error.WriteLine($"compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms (all threads)");
+            if (Recorder is not null) Console.Error.WriteLine($"warm-up list: {Recorder.WriteTo(WarmupListPath!)} methods written to {WarmupListPath}");
             Console.WriteLine($"first menu frame {at:F0} ms (frame {h.FramesDrawn})");
             h.Exit();
         };

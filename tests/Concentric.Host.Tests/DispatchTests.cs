@@ -133,6 +133,19 @@ public class DispatchTests
         Assert.Empty(rig.Answers);
     }
 
+    [Fact]
+    public void Analytics_KeepTheLatestInMemory_OverALongSession_AndAppendEveryOneToTheEventFile()
+    {
+        using var rig = new PhoneRig();
+        const int sent = HostAnalytics.EventsKept + 25;
+        for (var i = 0; i < sent; i++) rig.Host.Call("CustomEvent", "move_" + i);
+        var kept = rig.Host.Analytics.Events;
+        Assert.Equal(HostAnalytics.EventsKept, kept.Count);
+        Assert.Equal("move_25", kept[0].Args[0]);
+        Assert.Equal("move_" + (sent - 1), kept[^1].Args[0]);
+        Assert.Equal(sent, File.ReadAllLines(Path.Combine(rig.Phone.DataFolder, HostAnalytics.FileName)).Length);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

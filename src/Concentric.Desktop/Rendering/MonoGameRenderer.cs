@@ -224,8 +224,51 @@ public sealed class MonoFontFace : IFontFace
 
     public string Name { get; }
 
-    /// <summary>Pages of glyphs made so far (tests).</summary>
-    internal int GlyphPages => _system.Atlases.Count();
+    /// <summary>Pages of glyphs held now.</summary>
+    public int GlyphPages => _system.Atlases.Count();
+
+    /// <summary>
+    /// Glyph pages a face fills before it lets all its glyphs go and starts again. Each pixel size a
+    /// text is drawn at has glyphs of its own, kept on the pages for good, and a text that grows and
+    /// shrinks (a scoring move's pop-up) meets new sizes in nearly every frame of its motion: in a long
+    /// session new pages would keep coming, a megabyte each, for glyphs that are not drawn again.
+    /// </summary>
+    internal const int PagesKept = 3;
+
+    /// <summary>
+    /// Frames at least between two fresh starts (a second at 60 frames a second). A face that fills its
+    /// pages again sooner needs them for what the screen shows, and keeps twice as many from then on
+    /// rather than rasterising the same glyphs again and again.
+    /// </summary>
+    internal const int FramesBetweenFreshStarts = 60;
+
+    private int _pagesKept = PagesKept;
+    private int _freshStartFrame = -FramesBetweenFreshStarts;
+
+    /// <summary>Times the face let its glyphs go.</summary>
+    public int FreshStarts { get; private set; }
+
+    internal bool HoldsTooManyPages => _system.Atlases.Count > _pagesKept;
+
+    /// <summary>
+    /// Lets every glyph and page go when the face holds more pages than it keeps; the glyphs drawn next
+    /// are rasterised again, the same as before. Only between frames: a drawing not yet sent to the
+    /// device may still read a page.
+    /// </summary>
+    internal void StartAfreshIfFull(int frame)
+    {
+        if (!HoldsTooManyPages) return;
+        if (frame - _freshStartFrame < FramesBetweenFreshStarts)
+        {
+            _pagesKept *= 2;
+            return;
+        }
+        var pages = _system.Atlases.Select(a => a.Texture).ToList();
+        _system.Reset();
+        foreach (var page in pages) page?.Dispose();
+        _freshStartFrame = frame;
+        FreshStarts++;
+    }
 
     internal DynamicSpriteFont At(float pixelSize) => _system.GetFont(MathF.Max(1, MathF.Round(pixelSize)));
 
@@ -352,6 +395,8 @@ public sealed class MonoGameRenderer : IRenderer
         if (_begun) _batch.End();
         _begun = false;
         _damage = null;
+        foreach (var face in _facesOverfull) face.StartAfreshIfFull(_frames);
+        _facesOverfull.Clear();
     }
 
     private XnaRect CurrentClip => _clips.Count > 0 ? _clips.Peek().Rect : _viewport;
@@ -544,7 +589,11 @@ public sealed class MonoGameRenderer : IRenderer
         var c = Math.Clamp(color.A, 0, 1);
         var xc = new XnaColor(color.R, color.G, color.B) * c;
         spriteFont.DrawText(_batch, text, new XnaVector2(p.X, p.Y), xc, rotation, XnaVector2.Zero, XnaVector2.One);
+        if (face.HoldsTooManyPages && !_facesOverfull.Contains(face)) _facesOverfull.Add(face);
     }
+
+    // Faces that made more glyph pages than they keep, started afresh once the frame is sent.
+    private readonly List<MonoFontFace> _facesOverfull = new();
 
     /// <summary>
     /// A text's box in final pixels, with a margin for glyphs that reach past their advance; turned
