@@ -8,7 +8,7 @@ namespace Concentric;
 /// compiles them on other cores before the main thread reaches them, so that the window opens and
 /// the menu is built without waiting on the compiler. The profile is a cache: losing it only makes
 /// one start slower. Beside it, <see cref="StartupWarmup"/> compiles what the main thread needs once
-/// the graphics device exists.
+/// the graphics device exists, and <see cref="InteropWarmup"/> makes the native entry points' stubs.
 /// </summary>
 internal static class StartupJit
 {
@@ -16,6 +16,8 @@ internal static class StartupJit
 
     public static void Start(string cacheFolder)
     {
+        // The native entry points' marshalling stubs, which no build holds ahead of time.
+        InteropWarmup.Start();
         // Recording the warm-up's list: the main thread compiles all it needs itself.
         if (StartupProbe.WarmupListPath is not null) return;
         // The main thread's methods after the device's making, which the profile reaches too late.
