@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Concentric.Desktop.Tests;
@@ -37,15 +36,9 @@ public sealed class NativeHeapTests
     /// <summary>The child's lines as name → rest; skips the test where the allocator cannot be told anything.</summary>
     private static Dictionary<string, string> Run(string mode)
     {
-        using var process = Process.Start(ChildProcess.For("Concentric.Desktop.HeapChild", mode))!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the heap child did not finish");
-        }
-        Assert.True(process.ExitCode == 0, $"the heap child failed ({process.ExitCode}): {stdout} {stderr.Result}");
+        var (exitCode, stdout, stderr) = ChildProcess.RunToEnd(ChildProcess.For("Concentric.Desktop.HeapChild", mode), TimeSpan.FromMinutes(1));
+        Assert.True(exitCode is not null, "the heap child did not finish");
+        Assert.True(exitCode == 0, $"the heap child failed ({exitCode}): {stdout} {stderr}");
         var said = stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split(' ', 2)).ToDictionary(parts => parts[0], parts => parts.Length > 1 ? parts[1] : "");
         Skip.If(said["tunable"] == "False", "the allocator is not the GNU C library's");
