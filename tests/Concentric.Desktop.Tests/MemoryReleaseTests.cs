@@ -9,9 +9,11 @@ namespace Concentric.Desktop.Tests;
 /// each full collection and every few seconds between. The checks read the collector's own figures,
 /// so they run beside nothing else.
 /// </summary>
-[Collection(NativeHeapTests.Name)]
+[Collection(Name)]
 public sealed class MemoryReleaseTests
 {
+    public const string Name = "Memory release, alone";
+
     private static long LastFullCollection() => GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
     /// <summary>Start-up's pictures (16 MiB), held until they are uploaded, then garbage.</summary>
@@ -124,3 +126,6 @@ public sealed class MemoryReleaseTests
         Assert.Equal(mebibytes * 1024, kept.Count);
     }
 }
+
+[CollectionDefinition(MemoryReleaseTests.Name, DisableParallelization = true)]
+public sealed class MemoryReleaseAlone;

@@ -27,6 +27,24 @@ public static class ChildProcess
         return info;
     }
 
+    /// <summary>
+    /// Starts <paramref name="start"/> and reads both its outputs to its end, waiting at most
+    /// <paramref name="bound"/>; a child still running then is killed and its exit code is null.
+    /// </summary>
+    public static (int? ExitCode, string Stdout, string Stderr) RunToEnd(ProcessStartInfo start, TimeSpan bound)
+    {
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(bound))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (null, stdout, stderr.Result);
+        }
+        return (process.ExitCode, stdout, stderr.Result);
+    }
+
     private static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

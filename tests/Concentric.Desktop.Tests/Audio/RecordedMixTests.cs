@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Globalization;
 using Concentric.Engine.Audio;
 
@@ -109,16 +108,10 @@ public sealed class RecordedMixTests
             if (value is null) start.Environment.Remove(key);
             else start.Environment[key] = value;
         }
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        string stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("audio probe did not finish");
-        }
-        Assert.True(process.ExitCode == 0, $"probe failed ({process.ExitCode}): {stdout} {stderr.Result}");
-        return (stdout, stderr.Result);
+        var (exitCode, stdout, stderr) = ChildProcess.RunToEnd(start, TimeSpan.FromMinutes(1));
+        Assert.True(exitCode is not null, "audio probe did not finish");
+        Assert.True(exitCode == 0, $"probe failed ({exitCode}): {stdout} {stderr}");
+        return (stdout, stderr);
     }
 
     /// <summary>The recording as mono floats. OpenAL leaves the sizes unwritten when the process ends, so the data runs to the end of the file.</summary>
