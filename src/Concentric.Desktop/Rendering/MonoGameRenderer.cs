@@ -485,6 +485,7 @@ public sealed class MonoGameRenderer : IRenderer
         if (src.Width <= 0 || src.Height <= 0) return;
         var box = QuadBounds(min, size, world * _finalView);
         if (IsCulled(box)) return;
+        if (mono is not null) TexelsDrawn?.Add((mono, source));
         if (SoftClipPending) OpenSoftClipFor(box);
         var m = world * View;
         // The texture's top-left corner sits at the rectangle's upper-left corner.
@@ -543,6 +544,12 @@ public sealed class MonoGameRenderer : IRenderer
     /// into view. A soft clip's layer opens only for drawing inside the clip, so it opens alike.
     /// </summary>
     internal bool CullOutsideClip { get; set; } = true;
+
+    /// <summary>
+    /// While set, every texture and painted texel rectangle a drawn quad takes its pixels from (after the
+    /// cull): what tells which sprites a frame really draws (the start-up probe's list of the first frame's).
+    /// </summary>
+    internal ISet<(ITexture Texture, TexelRect Texels)>? TexelsDrawn { get; set; }
 
     /// <summary>Drawings left out so far because they lay outside their clip (tests).</summary>
     internal int Culled { get; private set; }
