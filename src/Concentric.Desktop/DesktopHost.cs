@@ -277,6 +277,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             ThreadPool.UnsafeQueueUserWorkItem(_ => Platform.NativeHeap.Trim(), null);
         // Streamed sound gets its next buffers; it starts once the first frame is on screen.
         if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
+        // The atlases' pages that the first frame does not draw reach the device from the second, one a frame.
+        if (FramesDrawn > 0 && Graphics is DesktopGraphicsFactory factory) factory.SendLaterPage();
         if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
         base.Update(gameTime);
     }
