@@ -163,31 +163,14 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
     }
 
     /// <summary>
-    /// A texture for each band of rows of decoded pixels (an atlas's pages): the first made as
-    /// <see cref="Create"/> makes one, the others holding their pixels until <see cref="SendLaterPage"/>
-    /// or a drawing that needs them.
+    /// An atlas's page after its first (<see cref="ITextureDecoder.CreatePages"/>): it keeps its pixels
+    /// until <see cref="SendLaterPage"/> or a drawing that needs it.
     /// </summary>
-    public IReadOnlyList<ITexture> CreatePages(DecodedImage image, IReadOnlyList<RowBand> pages)
+    public ITexture CreateLater(DecodedImage image)
     {
-        DecodedImage[] parts;
-        try
-        {
-            parts = image.SplitRows(pages);
-        }
-        catch
-        {
-            image.Dispose();
-            throw;
-        }
-        var textures = new ITexture[parts.Length];
-        using (parts[0]) textures[0] = Create(parts[0]);
-        for (var i = 1; i < parts.Length; i++)
-        {
-            var page = new MonoTexture(parts[i].FullWidth, parts[i].FullHeight, parts[i].Reduction);
-            SendLater(page, parts[i]);
-            textures[i] = page;
-        }
-        return textures;
+        var page = new MonoTexture(image.FullWidth, image.FullHeight, image.Reduction);
+        SendLater(page, image.TakeOver());
+        return page;
     }
 
     public IReadOnlyList<ITexture>? CreatePagesWhenDecoded(string file, int width, int height, IReadOnlyList<RowBand> pages, Task<DecodedImage?> pixels)

@@ -293,7 +293,7 @@ public interface ITextureDecoder
     /// <summary>
     /// Makes a texture of each band of rows of decoded pixels (an atlas's pages; <see cref="DecodedImage.SplitRows"/>),
     /// where <see cref="Create"/> would make one of the whole. A backend may send the pages after the
-    /// first to the device later, never after a drawing needs them. Takes <paramref name="image"/> over.
+    /// first to the device later (<see cref="CreateLater"/>), never after a drawing needs them. Takes <paramref name="image"/> over.
     /// </summary>
     IReadOnlyList<ITexture> CreatePages(DecodedImage image, IReadOnlyList<RowBand> pages)
     {
@@ -309,13 +309,22 @@ public interface ITextureDecoder
         }
         try
         {
-            return parts.Select(Create).ToList();
+            var textures = new ITexture[parts.Length];
+            textures[0] = Create(parts[0]);
+            for (var i = 1; i < parts.Length; i++) textures[i] = CreateLater(parts[i]);
+            return textures;
         }
         finally
         {
             foreach (var part in parts) part.Dispose();
         }
     }
+
+    /// <summary>
+    /// The texture of an atlas's page after its first, made as <see cref="Create"/> makes one; a backend
+    /// may keep the pixels (taking the image over) and send them to the device after the first frame.
+    /// </summary>
+    ITexture CreateLater(DecodedImage image) => Create(image);
 }
 
 /// <summary>Rows of a picture, in painted pixels: the first and how many.</summary>
