@@ -55,6 +55,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
     private readonly FirstFrameAhead? _ahead;
     private bool _aheadJoined;
     private bool _firstUpdateTakenAhead;
+    private bool _firstWritesHeld;
 
     /// <summary>The window's renderer (tests switch its background copies off to compare).</summary>
     internal MonoGameRenderer? Renderer => _renderer;
@@ -215,6 +216,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         Overlay ??= _ahead.Overlay;
         Scene.Display = _readback;
         _firstUpdateTakenAhead = true;
+        _sentFirstResume = _ahead.FirstResumeSent;
+        _firstWritesHeld = true;
     }
 
     /// <summary>The letterbox: pixels per design unit and the offset of the design area in the window.</summary>
@@ -260,6 +263,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         // A frame that was not drawn (a minimised window) still ends before the next begins.
         if (_drawPending) EndFrame();
         _hidden = Platform.Sdl.IsHidden(Window.Handle, ref _shownOnce);
+        // The data of the first update taken ahead is written at the end of the first update after the
+        // first frame (or of one that is not drawn: a window hidden from the start).
+        if (_firstWritesHeld && (FramesDrawn > 0 || _hidden))
+        {
+            _firstWritesHeld = false;
+            FirstFrameAhead.ReleaseFirstWrites();
+        }
         _pacer.WaitForSlot(PacedFrameRate());
         if (_firstUpdateTakenAhead)
             _firstUpdateTakenAhead = false; // the worker that built the first frame took its update

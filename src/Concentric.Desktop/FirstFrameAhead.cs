@@ -45,11 +45,13 @@ public sealed class FirstFrameAhead
     internal Task Built => _built ?? throw new InvalidOperationException("the first frame was not started");
 
     /// <summary>
-    /// Starts the worker: <paramref name="prepare"/> first (what the scene needs and the window does not;
-    /// it returns the host's screens), then the loaders, the sound output (<paramref name="sound"/> when
-    /// it is being opened already), the scene's <paramref name="build"/> and its first update.
+    /// Starts the worker: <paramref name="openSound"/> first (it starts opening the sound output, or
+    /// returns null to have the worker open it in its turn), then <paramref name="prepare"/> (what the
+    /// scene needs and the window does not; it returns the host's screens), then the loaders, the sound
+    /// output, the scene's <paramref name="build"/>, its first update and the first resume, as the
+    /// window's first update would send it.
     /// </summary>
-    public void Start(Func<IHostOverlay?> prepare, Task<Concentric.Engine.Audio.IAudioDevice>? sound, Action build)
+    public void Start(Func<Task<Concentric.Engine.Audio.IAudioDevice>?> openSound, Func<IHostOverlay?> prepare, Action build)
     {
         if (_built is not null) throw new InvalidOperationException("the first frame is being built already");
         var mainThread = Environment.CurrentManagedThreadId;
@@ -59,15 +61,24 @@ public sealed class FirstFrameAhead
             Scene.Current = Scene;
             // The worker does the main thread's work: its log lines and listeners are the main thread's.
             using var standIn = Log.StandInFor(mainThread);
+            var sound = _soundOpening = openSound();
             Overlay = prepare();
             if (!Prepare(Scene, Graphics, sound, build, () => _windowMade.Task.GetAwaiter().GetResult())) return;
             DesktopHost.StartupTrace?.Invoke("FirstUpdate");
-            // The first update's data is written at the window's first update's end, as when the window ran it.
+            // The first update's data is written once the window has drawn its first frame (ReleaseFirstWrites).
             Concentric.Engine.Storage.Preferences.WriteAtFrameEnd = false;
             Step(Overlay, Scene, 0f);
+            // Phones send one resume right after start; so does the window's first update, this one.
+            Scene.SetPaused(false);
+            FirstResumeSent = true;
             DesktopHost.StartupTrace?.Invoke("done");
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
+
+    private Task<Concentric.Engine.Audio.IAudioDevice>? _soundOpening;
+
+    /// <summary>Whether the worker sent the scene its first resume after its first update (read once joined).</summary>
+    internal bool FirstResumeSent { get; private set; }
 
     /// <summary>
     /// What the window does before its first frame that needs no graphics device: the loaders, the sound
@@ -104,7 +115,8 @@ public sealed class FirstFrameAhead
 
     /// <summary>
     /// No window could be made: the scene is not built, the work waiting for the texture detail goes on
-    /// at full detail; returns once the worker has ended (its failure, if any, is logged).
+    /// at full detail; returns once the worker and the sound output's opening have ended (a failure, if
+    /// any, is logged).
     /// </summary>
     public void NoWindow()
     {
@@ -113,12 +125,17 @@ public sealed class FirstFrameAhead
         if (_built is null) return;
         try { _built.GetAwaiter().GetResult(); }
         catch (Exception e) { Log.Exception(e, "start-up"); }
+        // The sound output's opening, which the worker waits for unless it failed before.
+        try { _soundOpening?.GetAwaiter().GetResult(); }
+        catch (Exception e) { Log.Exception(e, "start-up"); }
     }
 
     /// <summary>
     /// On the main thread, once the device exists: uploads the worker's textures as it makes them (and
     /// as the pixels of those handed out while they decode arrive), until the worker is done and no
-    /// texture waits; a failure on the worker, or pixels that do not decode, are thrown here.
+    /// texture waits; a failure on the worker, or pixels that do not decode, are thrown here. The first
+    /// update's data stays pending: the window writes it once its first frame is drawn
+    /// (<see cref="ReleaseFirstWrites"/>), unless the worker failed.
     /// </summary>
     internal void Join()
     {
@@ -126,11 +143,20 @@ public sealed class FirstFrameAhead
         {
             JoinWorker();
         }
-        finally
+        catch
         {
-            Concentric.Engine.Storage.Preferences.WriteAtFrameEnd = true;
+            ReleaseFirstWrites();
+            throw;
         }
     }
+
+    /// <summary>
+    /// Frames write their data at their end again. The first update's data (a new player's start, the
+    /// day's visit) is held until the window has drawn its first frame: the file's first write, some
+    /// milliseconds of the main thread, then comes after the menu is on screen rather than before.
+    /// A pause or quit before that still writes it at once.
+    /// </summary>
+    internal static void ReleaseFirstWrites() => Concentric.Engine.Storage.Preferences.WriteAtFrameEnd = true;
 
     private void JoinWorker()
     {

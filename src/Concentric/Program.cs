@@ -30,18 +30,19 @@ if (instance is null)
 }
 Log.OpenFile(Path.Combine(AppPaths.DataFolder, "logs", "concentric.log"));
 // The window and its graphics device hold the main thread for most of start-up, and it goes to them next;
-// everything else starts beside them: a worker makes the phone and the sound output and, once the window
-// is there, builds the first frame.
+// everything else starts beside them: a worker opens the store and the sound output, makes the phone and,
+// once the window is there, builds the first frame. Even starting those openings costs the main thread
+// milliseconds of first-time work (the thread pool's start among it), so the worker starts them.
 var scene = new Scene();
 var ahead = new FirstFrameAhead(scene);
-// The store opens on a worker; the game's first read waits for it.
-using var store = PreferenceStore.OpenDefaultInBackground();
-// The sound output opens on a worker too; the first frame's build takes it.
-var sound = Task.Run<Concentric.Engine.Audio.IAudioDevice>(() => Concentric.Desktop.Audio.MonoGameAudioDevice.Open());
+DeferredPreferenceStore? store = null;
 var hostMade = new TaskCompletionSource<DesktopHost>(TaskCreationOptions.RunContinuationsAsynchronously);
 SimulatedHost? phone = null;
-ahead.Start(() =>
+// The sound output opens on a worker of its own; the first frame's build takes it.
+ahead.Start(() => Task.Run<Concentric.Engine.Audio.IAudioDevice>(() => Concentric.Desktop.Audio.MonoGameAudioDevice.Open()), () =>
 {
+    // The store opens on a worker of its own; the game's first read waits for it.
+    store = PreferenceStore.OpenDefaultInBackground();
     Concentric.StartupProbe.Mark("Decoders");
     // The big textures decode on worker threads from here (the biggest takes longer than the window does);
     // once the window knows the detail the displays can show, the same workers reduce them to it. What an
@@ -67,7 +68,7 @@ ahead.Start(() =>
     };
     DovaroSdkTools.Host = phone;
     return phone;
-}, sound, () => GameBootstrap.Build(scene));
+}, () => GameBootstrap.Build(scene));
 try
 {
     Concentric.StartupProbe.Mark("CreateWindow");
@@ -78,9 +79,8 @@ try
     }
     catch (NoDisplayException e)
     {
-        ahead.NoWindow();
         // Opening the sound output mutes native stderr for its moment: the refusal is said after it.
-        sound.Wait();
+        ahead.NoWindow();
         return Refuse(e.Message, 2);
     }
     hostMade.SetResult(host);
@@ -110,6 +110,7 @@ try
 finally
 {
     phone?.Dispose();
+    store?.Dispose();
 }
 
 // One plain line on the terminal (and in the log), and the exit code that says why the game did not run.

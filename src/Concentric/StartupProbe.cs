@@ -119,7 +119,8 @@ internal static class StartupProbe
                 if (thread != MainThread) Console.Error.WriteLine($"worker from {steps[0].At:F0} ms:");
                 for (var i = 0; i + 1 < steps.Count; i++)
                     Console.Error.WriteLine($"step {steps[i].Name,-16} {steps[i + 1].At - steps[i].At,6:F0} ms {steps[i + 1].Jitted - steps[i].Jitted,5} methods compiled" +
-                        (double.IsNaN(steps[i].UserMs) ? "" : $", on the processor {steps[i + 1].UserMs - steps[i].UserMs,4:F0} ms user {steps[i + 1].SystemMs - steps[i].SystemMs,4:F0} ms system"));
+                        (double.IsNaN(steps[i].UserMs) ? "" : $", on the processor {steps[i + 1].UserMs - steps[i].UserMs,4:F0} ms user {steps[i + 1].SystemMs - steps[i].SystemMs,4:F0} ms system") +
+                        $" (from {steps[i].At:F0} ms)");
             }
             Console.Error.WriteLine($"compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms (all threads)");
             if (Recorder is not null) Console.Error.WriteLine($"warm-up list: {Recorder.WriteTo(WarmupListPath!)} methods written to {WarmupListPath}");

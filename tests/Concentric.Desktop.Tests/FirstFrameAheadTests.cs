@@ -40,7 +40,7 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
         Probe? probe = null;
         try
         {
-            ahead.Start(() => null, Task.FromResult(sound), () =>
+            ahead.Start(() => Task.FromResult(sound), () => null, () =>
             {
                 builder = Environment.CurrentManagedThreadId;
                 if (ending == "its build failed") throw new InvalidDataException("ahead-probe: the build failed");
@@ -60,6 +60,8 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
                 // Thrown where the main thread would have met it, as it was thrown.
                 var e = Assert.Throws<InvalidDataException>(ahead.Join);
                 Assert.Equal("ahead-probe: the build failed", e.Message);
+                // No first frame will come: frames write their data again.
+                Assert.True(Preferences.WriteAtFrameEnd);
                 return;
             }
             ahead.Join();
@@ -67,9 +69,17 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
             // The first update ran there (no time advancing); the texture made there is on the device now.
             Assert.Equal((1, 0f), (probe!.Updates, probe.LastDelta));
             Assert.Equal(((MonoTexture)texture!).Width / 2, ((MonoTexture)texture).Texture.Width);
-            // Its data reaches the store at the window's first update's end, not before the window takes over.
+            // The first resume was sent there too, once, after the first update, as the window's first update sends it.
+            Assert.Equal(new[] { (false, builder, 1) }, probe.Pauses);
+            Assert.True(ahead.FirstResumeSent);
+            // Its data is not written on the way to the first frame: the window lets it go once that is drawn.
             Assert.Equal(0, counting.FrameEnds);
-            Assert.True(Preferences.WriteAtFrameEnd);
+            Assert.False(Preferences.WriteAtFrameEnd);
+            scene.Step(0f);
+            Assert.Equal(0, counting.FrameEnds);
+            FirstFrameAhead.ReleaseFirstWrites();
+            scene.Step(0f);
+            Assert.Equal(1, counting.FrameEnds);
             // The window's size is what the scene's display said while nothing could be drawn.
             Assert.Equal((WindowFixture.Width, WindowFixture.Height), probe.DisplaySize);
             // A failure logged in a component's hook on the worker was heard as the main thread's.
@@ -78,6 +88,7 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
         finally
         {
             Log.RemoveMainThreadListener(listener);
+            FirstFrameAhead.ReleaseFirstWrites();
             Preferences.Store = store;
             // The worker registered its own loaders and sound output: the window's come back.
             SpriteAtlas.RegisterLoaders(loaders);
@@ -92,6 +103,7 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
         public int Updates;
         public float LastDelta = -1;
         public (int, int) DisplaySize;
+        public readonly List<(bool Paused, int Thread, int Updates)> Pauses = [];
 
         protected override bool HasUpdate => true;
 
@@ -106,5 +118,7 @@ public class FirstFrameAheadTests(WindowFixture window) : WindowTest(window)
             Updates++;
             LastDelta = Clock.DeltaTime;
         }
+
+        protected override void OnPause(bool paused) => Pauses.Add((paused, Environment.CurrentManagedThreadId, Updates));
     }
 }
