@@ -179,9 +179,15 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
         lock (_waiting)
         {
             if (!_deferring || (_device is not null && Environment.CurrentManagedThreadId == _deviceThread)) return null;
-            if (pages.Count == 0 || pages.Any(p => p.Y < 0 || p.Height <= 0 || p.Y + p.Height > height || p.Y % Reduction != 0))
-                throw new ArgumentOutOfRangeException(nameof(pages), $"the pages are not bands of a picture {height} rows high");
-            textures = pages.Select(p => new MonoTexture(width, p.Height, Reduction)).ToArray();
+            if (pages.Count == 0) throw new ArgumentOutOfRangeException(nameof(pages), "no pages");
+            textures = new MonoTexture[pages.Count];
+            for (var i = 0; i < pages.Count; i++)
+            {
+                var p = pages[i];
+                if (p.Y < 0 || p.Height <= 0 || p.Y + p.Height > height || p.Y % Reduction != 0)
+                    throw new ArgumentOutOfRangeException(nameof(pages), $"the pages are not bands of a picture {height} rows high");
+                textures[i] = new MonoTexture(width, p.Height, Reduction);
+            }
             _decoding.Add(new Decoding(textures, pages, file, width, height, pixels));
         }
         pixels.ContinueWith(_ => _textureWaits.Set(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

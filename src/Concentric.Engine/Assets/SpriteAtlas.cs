@@ -62,8 +62,14 @@ public sealed class SpriteAtlas
     private static RowBand[]? Pages(JsonElement root)
     {
         if (!root.TryGetProperty("pages", out var pages)) return null;
-        var bands = pages.EnumerateArray().Select(p => new RowBand(p.GetProperty("y").GetInt32(), p.GetProperty("h").GetInt32())).ToArray();
-        if (bands.Length == 0 || bands.Any(b => b.Y < 0 || b.Height <= 0)) throw new FormatException("its pages are not bands of rows");
+        // Plain loops: start-up reads this, and queries over a struct of ours are compiled at run time.
+        var bands = new RowBand[pages.GetArrayLength()];
+        for (var i = 0; i < bands.Length; i++)
+        {
+            bands[i] = new RowBand(pages[i].GetProperty("y").GetInt32(), pages[i].GetProperty("h").GetInt32());
+            if (bands[i].Y < 0 || bands[i].Height <= 0) throw new FormatException("its pages are not bands of rows");
+        }
+        if (bands.Length == 0) throw new FormatException("its pages are not bands of rows");
         return bands.Length == 1 ? null : bands;
     }
 

@@ -68,8 +68,9 @@ public sealed unsafe class DecodedImage : IDisposable
         if (_pixels is null) throw new ObjectDisposedException(nameof(DecodedImage));
         if (_shared is not null) throw new InvalidOperationException("a band of a picture is not split again");
         if (bands.Count == 0) throw new ArgumentException("no bands", nameof(bands));
-        foreach (var band in bands)
+        for (var i = 0; i < bands.Count; i++)
         {
+            var band = bands[i];
             if (band.Y < 0 || band.Height <= 0 || band.Y + band.Height > FullHeight || band.Y % Reduction != 0)
                 throw new ArgumentOutOfRangeException(nameof(bands), $"rows {band.Y}+{band.Height} are not a band of a picture {FullHeight} rows high kept at 1/{Reduction}");
         }
