@@ -124,8 +124,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
         // The window can grow to fill any display, so textures are kept at the detail the largest of them shows.
+        var surfaces = Platform.Sdl.DisplaySizes();
+        surfaces.Add((w, h));
         TextureReduction = Concentric.Engine.Rendering.TextureReduction.For(Concentric.Engine.Assets.SpriteAtlas.PaintedTexelsPerUnit,
-            Concentric.Engine.Rendering.TextureReduction.MostPixelsPerUnit(Platform.Sdl.DisplaySizes().Append((w, h))));
+            Concentric.Engine.Rendering.TextureReduction.MostPixelsPerUnit(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(surfaces)));
         _ahead = ahead;
         if (ahead is not null)
         {

@@ -45,7 +45,7 @@ public class TextureDecodeTests(WindowFixture window) : WindowTest(window)
     {
         // Under the test display (1280×1024) nothing is drawn at more than a pixel a unit but a screenshot: half the painted texels.
         var expected = TextureReduction.For(SpriteAtlas.PaintedTexelsPerUnit,
-            TextureReduction.MostPixelsPerUnit(Platform.Sdl.DisplaySizes().Append((WindowFixture.Width, WindowFixture.Height))));
+            TextureReduction.MostPixelsPerUnit([.. Platform.Sdl.DisplaySizes(), (WindowFixture.Width, WindowFixture.Height)]));
         Assert.Equal(expected, Window.Host.TextureReduction);
         var texture = (MonoTexture)Window.Host.Graphics.LoadTexture(File.ReadAllBytes(Path.Combine(AppPaths.AssetRoot, "Atlas/UIAtlas.png")));
         // The painted size is what sprites are measured in, whatever is held.

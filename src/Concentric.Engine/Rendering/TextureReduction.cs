@@ -30,7 +30,7 @@ public static class TextureReduction
     }
 
     /// <summary>The most pixels per design unit any of these surfaces (width × height) shows the design area at.</summary>
-    public static float MostPixelsPerUnit(IEnumerable<(int Width, int Height)> surfaces)
+    public static float MostPixelsPerUnit(ReadOnlySpan<(int Width, int Height)> surfaces)
     {
         var most = 0f;
         foreach (var (w, h) in surfaces)
