@@ -25,8 +25,14 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
     private readonly List<MonoTexture> _waiting = new();
     private readonly AutoResetEvent _textureWaits = new(false);
 
-    // Textures handed out while their pixels still decode on a worker.
-    private readonly List<(MonoTexture Texture, string File, Task<DecodedImage?> Pixels)> _decoding = new();
+    // Textures handed out while their pixels still decode on a worker: one for a whole picture (no
+    // bands), else one for each band of rows of an atlas's pages; the picture's painted size.
+    private readonly List<Decoding> _decoding = new();
+
+    private sealed record Decoding(MonoTexture[] Pages, IReadOnlyList<RowBand>? Bands, string File, int Width, int Height, Task<DecodedImage?> Pixels);
+
+    // Pages of atlases after their first, holding their pixels until they are sent after the first frame.
+    private readonly List<MonoTexture> _later = new();
 
     private readonly Task<int> _reduction;
 
@@ -55,7 +61,7 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
     /// <summary>Textures made so far that still wait for the device or for their pixels.</summary>
     public int WaitingTextures
     {
-        get { lock (_waiting) return _waiting.Count + _decoding.Count; }
+        get { lock (_waiting) return _waiting.Count + _decoding.Sum(d => d.Pages.Length); }
     }
 
     /// <summary>
@@ -84,7 +90,7 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
     public void UploadWaiting()
     {
         MonoTexture[] waiting;
-        List<(MonoTexture Texture, string File, Task<DecodedImage?> Pixels)> decoded;
+        List<Decoding> decoded;
         lock (_waiting)
         {
             if (_device is null || Environment.CurrentManagedThreadId != _deviceThread)
@@ -98,7 +104,7 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
         // Kept pictures first: their copies at the window's pixels are made on workers while the others upload.
         foreach (var texture in waiting.Where(t => t.KeepsPixels)) Keep(texture, texture.Waiting!);
         foreach (var texture in waiting.Where(t => !t.KeepsPixels)) texture.Bind(Upload(texture.Waiting!));
-        foreach (var (texture, file, pixels) in decoded)
+        foreach (var (pages, bands, file, width, height, pixels) in decoded)
         {
             DecodedImage? image;
             try { image = pixels.GetAwaiter().GetResult(); }
@@ -107,12 +113,85 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
             {
                 // The file was whole, yet its pixels do not decode: said as the load says a damaged picture.
                 if (image is null) throw new AssetLoadException(file, "the picture cannot be decoded: the file is cut short or damaged");
-                if (image.FullWidth != texture.Width || image.FullHeight != texture.Height || image.Reduction != texture.Reduction)
+                var texture = pages[0];
+                if (image.FullWidth != width || image.FullHeight != height || image.Reduction != texture.Reduction)
                     throw new AssetLoadException(file, $"the picture decoded at {image.FullWidth}×{image.FullHeight} (1/{image.Reduction}), not at the size its header gave");
-                if (texture.KeepsPixels) Keep(texture, image.TakeOver());
+                if (bands is not null) BindPages(pages, image.TakeOver().SplitRows(bands));
+                else if (texture.KeepsPixels) Keep(texture, image.TakeOver());
                 else texture.Bind(Upload(image));
             }
         }
+    }
+
+    // The first page goes to the device now, the others after the first frame.
+    private void BindPages(MonoTexture[] pages, DecodedImage[] parts)
+    {
+        using (parts[0]) pages[0].Bind(Upload(parts[0]));
+        for (var i = 1; i < parts.Length; i++) SendLater(pages[i], parts[i]);
+    }
+
+    private void SendLater(MonoTexture page, DecodedImage pixels)
+    {
+        page.WaitForLater(pixels, Upload);
+        lock (_waiting) _later.Add(page);
+    }
+
+    /// <summary>Pages of atlases whose pixels still wait to be sent to the device.</summary>
+    public int LaterPages
+    {
+        get { lock (_waiting) return _later.Count(p => p.WaitsForLater); }
+    }
+
+    /// <summary>
+    /// Sends one atlas page that waits for after the first frame to the device (on the device's thread,
+    /// once a frame from the second on, so that no frame takes them all); false when none waits. A page
+    /// that a drawing needs before its turn is sent then.
+    /// </summary>
+    public bool SendLaterPage()
+    {
+        MonoTexture page;
+        lock (_waiting)
+        {
+            if (_device is null || Environment.CurrentManagedThreadId != _deviceThread) return false;
+            _later.RemoveAll(p => !p.WaitsForLater);
+            if (_later.Count == 0) return false;
+            page = _later[0];
+            _later.RemoveAt(0);
+        }
+        page.SendLater();
+        return true;
+    }
+
+    /// <summary>
+    /// An atlas's page after its first (<see cref="ITextureDecoder.CreatePages"/>): it keeps its pixels
+    /// until <see cref="SendLaterPage"/> or a drawing that needs it.
+    /// </summary>
+    public ITexture CreateLater(DecodedImage image)
+    {
+        var page = new MonoTexture(image.FullWidth, image.FullHeight, image.Reduction);
+        SendLater(page, image.TakeOver());
+        return page;
+    }
+
+    public IReadOnlyList<ITexture>? CreatePagesWhenDecoded(string file, int width, int height, IReadOnlyList<RowBand> pages, Task<DecodedImage?> pixels)
+    {
+        MonoTexture[] textures;
+        lock (_waiting)
+        {
+            if (!_deferring || (_device is not null && Environment.CurrentManagedThreadId == _deviceThread)) return null;
+            if (pages.Count == 0) throw new ArgumentOutOfRangeException(nameof(pages), "no pages");
+            textures = new MonoTexture[pages.Count];
+            for (var i = 0; i < pages.Count; i++)
+            {
+                var p = pages[i];
+                if (p.Y < 0 || p.Height <= 0 || p.Y + p.Height > height || p.Y % Reduction != 0)
+                    throw new ArgumentOutOfRangeException(nameof(pages), $"the pages are not bands of a picture {height} rows high");
+                textures[i] = new MonoTexture(width, p.Height, Reduction);
+            }
+            _decoding.Add(new Decoding(textures, pages, file, width, height, pixels));
+        }
+        pixels.ContinueWith(_ => _textureWaits.Set(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return textures;
     }
 
     // A kept picture that can be drawn over the whole window starts its copy at the window's pixels.
@@ -145,7 +224,7 @@ public sealed class DesktopGraphicsFactory : IGraphicsFactory, IDeferredTextureD
             // On the device's thread the texture is made at once, when its pixels are there.
             if (!_deferring || (_device is not null && Environment.CurrentManagedThreadId == _deviceThread)) return null;
             texture = new MonoTexture(width, height, Reduction);
-            _decoding.Add((texture, file, pixels));
+            _decoding.Add(new Decoding([texture], null, file, width, height, pixels));
         }
         pixels.ContinueWith(_ => _textureWaits.Set(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return texture;

@@ -59,6 +59,22 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
 
     /// <summary>The window's renderer (tests switch its background copies off to compare).</summary>
     internal MonoGameRenderer? Renderer => _renderer;
+
+    /// <summary>
+    /// While set, every texture and painted texel rectangle the frames draw from is added to it (the
+    /// start-up probe's record of the sprites the first frame draws).
+    /// </summary>
+    public ISet<(ITexture Texture, TexelRect Texels)>? TexelsDrawn
+    {
+        get => _texelsDrawn;
+        set
+        {
+            _texelsDrawn = value;
+            if (_renderer is not null) _renderer.TexelsDrawn = value;
+        }
+    }
+
+    private ISet<(ITexture Texture, TexelRect Texels)>? _texelsDrawn;
     private FrameReadback? _readback;
     private bool _drawPending;
     private bool _backReleasedPending;
@@ -184,7 +200,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
         // Mouse buttons come as window events too, so a press and release inside one frame both count.
         _mouseButtonEvents = Platform.Sdl.WatchMouseButtons(OnMouseButton);
         if (!_mouseButtonEvents) Log.Warning("mouse button events are not available; the mouse is read once per frame");
-        _renderer = new MonoGameRenderer(GraphicsDevice);
+        _renderer = new MonoGameRenderer(GraphicsDevice) { TexelsDrawn = _texelsDrawn };
         _retained = new RetainedFrame(GraphicsDevice, _renderer);
         _drawScenes = DrawScenes;
         _readback = new FrameReadback(GraphicsDevice, DrawWindowInto);
@@ -273,6 +289,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game, IPlatformService
             ThreadPool.UnsafeQueueUserWorkItem(_ => Platform.NativeHeap.Trim(), null);
         // Streamed sound gets its next buffers; it starts once the first frame is on screen.
         if (FramesDrawn > 0) (Concentric.Engine.Audio.AudioDevices.Current as Audio.MonoGameAudioDevice)?.AfterFrame();
+        // The atlases' pages that the first frame does not draw reach the device from the second, one a frame.
+        if (FramesDrawn > 0 && Graphics is DesktopGraphicsFactory factory) factory.SendLaterPage();
         if (Concentric.Engine.Platform.Application.QuitRequested && !_quitting) Exit();
         base.Update(gameTime);
     }

@@ -13,7 +13,8 @@ namespace Concentric;
 /// and prints the frame rate, the processor time per frame and the resident memory; "play:SECONDS"
 /// does the same on the classic play screen (no tutorial); "menu" says "menu shown" at the first menu frame and goes on;
 /// "session:MINUTES" plays a scripted session and prints the memory every minute (<see cref="ProbeSession"/>);
-/// "warmup-list:PATH" is a "startup" that records the start-up warm-up's list (<see cref="StartupWarmup"/>).
+/// "warmup-list:PATH" is a "startup" that records the start-up warm-up's list (<see cref="StartupWarmup"/>);
+/// "first-frame:PATH" writes to PATH the atlas sprites the first menu frame draws, then quits.
 /// </summary>
 internal static class StartupProbe
 {
@@ -92,6 +93,7 @@ internal static class StartupProbe
         if (mode is null) return;
         if (mode == "startup" || WarmupListPath is not null) AttachStartup(host);
         else if (mode == "menu") AttachMenu(host);
+        else if (mode.StartsWith("first-frame:", StringComparison.Ordinal)) AttachFirstFrame(host, mode["first-frame:".Length..]);
         else if (mode.StartsWith("session:", StringComparison.Ordinal)) ProbeSession.Attach(host, double.Parse(mode[8..], System.Globalization.CultureInfo.InvariantCulture));
         else if (mode.StartsWith("idle:", StringComparison.Ordinal)) AttachIdle(host, double.Parse(mode[5..]), play: false);
         else if (mode.StartsWith("play:", StringComparison.Ordinal)) AttachIdle(host, double.Parse(mode[5..]), play: true);
@@ -123,6 +125,42 @@ internal static class StartupProbe
             Console.Error.WriteLine($"compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms (all threads)");
             if (Recorder is not null) Console.Error.WriteLine($"warm-up list: {Recorder.WriteTo(WarmupListPath!)} methods written to {WarmupListPath}");
             Console.WriteLine($"first menu frame {at:F0} ms (frame {h.FramesDrawn})");
+            h.Exit();
+        };
+    }
+
+    /// <summary>
+    /// Records the textures and texels the frames draw from and, at the first menu frame, writes the
+    /// atlas sprites among them to <paramref name="path"/>, one "Atlas sprite" a line, sorted: the
+    /// sprites the art tool puts on each atlas's first page.
+    /// </summary>
+    private static void AttachFirstFrame(DesktopHost host, string path)
+    {
+        var drawn = new HashSet<(Concentric.Engine.Rendering.ITexture Texture, Concentric.Engine.Rendering.TexelRect Texels)>();
+        host.TexelsDrawn = drawn;
+        host.FrameDrawn += h =>
+        {
+            if (!InMenu())
+            {
+                drawn.Clear();
+                return;
+            }
+            h.TexelsDrawn = null;
+            var lines = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var atlas in ResourceManager.Instance.Atlases)
+            {
+                foreach (var name in atlas.SpriteNames)
+                {
+                    var sprite = atlas.GetSprite(name)!;
+                    var r = sprite.Rect;
+                    // A 9-sliced sprite is drawn from its slices: any rectangle inside its own counts.
+                    if (drawn.Any(d => ReferenceEquals(d.Texture, sprite.Texture) && d.Texels.X >= r.X && d.Texels.Y >= r.Y
+                            && d.Texels.X + d.Texels.Width <= r.X + r.Width && d.Texels.Y + d.Texels.Height <= r.Y + r.Height))
+                        lines.Add(atlas.Name + " " + name);
+                }
+            }
+            File.WriteAllLines(path, lines);
+            Console.Error.WriteLine($"first frame: {lines.Count} atlas sprites written to {path}");
             h.Exit();
         };
     }

@@ -18,6 +18,7 @@ public class BrokenAssetProcessTests
         { "missing image", "Image/bg_menu.png", "the file is missing" },
         { "truncated atlas picture", "Atlas/UIAtlas.png", "the picture cannot be decoded: the file is cut short or damaged" },
         { "truncated atlas description", "Atlas/UIAtlas.atlas.json", "the atlas's description is damaged" },
+        { "atlas pages beyond its picture", "Atlas/CommonAtlas.atlas.json", "the atlas's description is damaged" },
         { "truncated font", "Font/NotoSansCJKsc-Regular.otf", "the file is cut short" },
         { "empty table", "Config/ItemData.bytes", "the file is empty" },
     };
@@ -29,6 +30,10 @@ public class BrokenAssetProcessTests
             case "layout": assets.Replace(file, "name: MenuUINewUI\nchildren:\n  - [\n"u8.ToArray()); break;
             case "missing image": assets.Remove(file); break;
             case "empty table": assets.Replace(file, []); break;
+            case "atlas pages beyond its picture":
+                var json = System.Text.Encoding.UTF8.GetString(assets.Original(file));
+                assets.Replace(file, System.Text.Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(json, @"(""pages"": \[[^\]]*""h"": )\d+( \} \])", "${1}99998$2")));
+                break;
             default: assets.Replace(file, assets.Original(file)[..3000]); break; // cut short, as a broken copy leaves it
         }
     }

@@ -74,4 +74,29 @@ public class TextureReductionTests
         Assert.Throws<ObjectDisposedException>(() => image.Address);
         Assert.Equal(((byte)255, (byte)255, (byte)255, (byte)255), At(quarter, 1, 0));
     }
+
+    [Fact]
+    public void BandsOfRows_OfAReducedPicture_AreItsOwnRows_OverlappingWhereAsked_AndBadBandsLeaveThePictureAsItWas()
+    {
+        // Painted 4×11, kept at half size: 2×6 texels, each texel's green its row.
+        var painted = Image(4, 11, (x, y) => (0, (byte)(y / 2), 0, 255));
+        var image = DecodedImage.Reduce(painted, 2);
+        foreach (var bad in new RowBand[][] { [new(1, 4)], [new(0, 4), new(8, 4)], [new(0, 0)], [] })
+        {
+            Assert.ThrowsAny<ArgumentException>(() => image.SplitRows(bad));
+            Assert.Equal(6, image.Height); // still whole, still its own
+        }
+        var bands = image.SplitRows([new RowBand(0, 6), new RowBand(4, 7)]);
+        Assert.Throws<ObjectDisposedException>(() => image.Address);
+        Assert.Equal([(2, 3, 4, 6), (2, 4, 4, 7)], bands.Select(b => (b.Width, b.Height, b.FullWidth, b.FullHeight)));
+        Assert.Equal([0, 1, 2], Enumerable.Range(0, 3).Select(y => (int)At(bands[0], 1, y).Item2));
+        Assert.Equal([2, 3, 4, 5], Enumerable.Range(0, 4).Select(y => (int)At(bands[1], 0, y).Item2));
+        Assert.Throws<InvalidOperationException>(() => bands[1].SplitRows([new RowBand(0, 2)]));
+        // The rows stay readable through a band until the last band lets them go.
+        bands[0].Dispose();
+        var handed = bands[1].TakeOver();
+        Assert.Equal(5, (int)At(handed, 1, 3).Item2);
+        handed.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => handed.Address);
+    }
 }

@@ -7,8 +7,11 @@ namespace Concentric.ArtTool;
 /// <summary>Where one sprite sits in its atlas page, in pixels.</summary>
 public sealed record AtlasSlot(string Name, int X, int Y, int W, int H, int[]? Border);
 
-/// <summary>A finished atlas: its PNG, its description and the placed sprites.</summary>
-public sealed record AtlasOutput(string Name, byte[] Png, string Json, IReadOnlyList<AtlasSlot> Slots);
+/// <summary>A band of an atlas's rows made a texture of its own (its first row and its height, in pixels).</summary>
+public readonly record struct AtlasPage(int Y, int H);
+
+/// <summary>A finished atlas: its PNG, its description, the placed sprites and its pages.</summary>
+public sealed record AtlasOutput(string Name, byte[] Png, string Json, IReadOnlyList<AtlasSlot> Slots, IReadOnlyList<AtlasPage> Pages);
 
 /// <summary>A finished single image and its optional description.</summary>
 public sealed record ImageOutput(string Name, byte[] Png, string? Json);
@@ -25,11 +28,17 @@ public static class AtlasBuilder
         {
             throw new InvalidDataException($"atlas '{atlas.Name}': sprite '{duplicate.Key}' is listed twice");
         }
+        var unknown = atlas.FirstPage.FirstOrDefault(n => sprites.All(s => s.Name != n));
+        if (unknown is not null)
+        {
+            throw new InvalidDataException($"atlas '{atlas.Name}': first-page sprite '{unknown}' is not in the atlas");
+        }
         var painted = sprites.Select(s => (Recipe: s, Bitmap: SpritePainter.Paint(s, recipe.Scale))).ToList();
         try
         {
-            var rects = Pack(painted.Select(p => (p.Recipe.Name, p.Bitmap.Width, p.Bitmap.Height, p.Recipe.Extrude)).ToList(),
-                recipe.AtlasWidth, recipe.Padding, out var height);
+            var first = atlas.FirstPage.ToHashSet(StringComparer.Ordinal);
+            var items = painted.Select(p => (p.Recipe.Name, p.Bitmap.Width, p.Bitmap.Height, p.Recipe.Extrude)).ToList();
+            var rects = Pack(items, first, recipe.AtlasWidth, recipe.Padding, out var height, out var pages);
             using var page = new SKBitmap(new SKImageInfo(recipe.AtlasWidth, height, SKColorType.Rgba8888, SKAlphaType.Premul));
             page.Erase(SKColors.Transparent);
             var slots = new List<AtlasSlot>();
@@ -50,7 +59,7 @@ public static class AtlasBuilder
                 Extrude(page, x, y, bmp.Width, bmp.Height);
             }
             slots.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-            return new AtlasOutput(atlas.Name, EncodePng(page), AtlasJson(recipe.Scale, slots), slots);
+            return new AtlasOutput(atlas.Name, EncodePng(page), AtlasJson(recipe.Scale, slots, pages), slots, pages);
         }
         finally
         {
@@ -88,15 +97,38 @@ public static class AtlasBuilder
     /// repeated edge; every sprite starts on a multiple of <see cref="Alignment"/>.
     /// </summary>
     public static Dictionary<string, (int X, int Y)> Pack(
-        IReadOnlyList<(string Name, int W, int H, bool Extrude)> items, int width, int padding, out int height)
+        IReadOnlyList<(string Name, int W, int H, bool Extrude)> items, int width, int padding, out int height) =>
+        Pack(items, new HashSet<string>(), width, padding, out height, out _);
+
+    /// <summary>
+    /// As <see cref="Pack(IReadOnlyList{ValueTuple{string, int, int, bool}}, int, int, out int)"/>, the
+    /// sprites named in <paramref name="firstPage"/> packed first, the rest from a new shelf below them.
+    /// With both groups there are two pages: the rows down to the rest's first shelf, and the rows from
+    /// <paramref name="padding"/> above it to the end. Each page holds its sprites whole with the free
+    /// rows around them that the whole atlas has, so a sprite is filtered the same from its page (the
+    /// shared rows are free), and a page starts on a multiple of <see cref="Alignment"/>.
+    /// </summary>
+    public static Dictionary<string, (int X, int Y)> Pack(
+        IReadOnlyList<(string Name, int W, int H, bool Extrude)> items, IReadOnlySet<string> firstPage, int width, int padding,
+        out int height, out IReadOnlyList<AtlasPage> pages)
     {
-        var order = items.OrderByDescending(i => i.H).ThenByDescending(i => i.W).ThenBy(i => i.Name, StringComparer.Ordinal).ToList();
+        var order = items.OrderBy(i => firstPage.Contains(i.Name) ? 0 : 1)
+            .ThenByDescending(i => i.H).ThenByDescending(i => i.W).ThenBy(i => i.Name, StringComparer.Ordinal).ToList();
         var result = new Dictionary<string, (int X, int Y)>();
         var x = Align(padding);
         var y = Align(padding);
         var shelf = 0;
+        var split = 0;
         foreach (var item in order)
         {
+            if (split == 0 && firstPage.Count > 0 && !firstPage.Contains(item.Name))
+            {
+                // The first of the rest starts the second page on a shelf of its own.
+                x = Align(padding);
+                y += Align(shelf + padding);
+                shelf = 0;
+                split = y;
+            }
             var m = item.Extrude ? ExtrudeMargin : 0;
             var w = Align(item.W) + 2 * m;
             var h = Align(item.H) + 2 * m;
@@ -115,6 +147,8 @@ public static class AtlasBuilder
             shelf = Math.Max(shelf, h);
         }
         height = Align(y + shelf + padding);
+        var gap = Align(padding);
+        pages = split == 0 ? [new AtlasPage(0, height)] : [new AtlasPage(0, split), new AtlasPage(split - gap, height - split + gap)];
         return result;
     }
 
@@ -164,10 +198,15 @@ public static class AtlasBuilder
         return data.ToArray();
     }
 
-    private static string AtlasJson(int scale, IReadOnlyList<AtlasSlot> slots)
+    private static string AtlasJson(int scale, IReadOnlyList<AtlasSlot> slots, IReadOnlyList<AtlasPage> pages)
     {
         var sb = new StringBuilder();
-        sb.Append("{\n  \"scale\": ").Append(scale).Append(",\n  \"sprites\": {\n");
+        sb.Append("{\n  \"scale\": ").Append(scale).Append(",\n");
+        if (pages.Count > 1)
+        {
+            sb.Append("  \"pages\": [ ").Append(string.Join(", ", pages.Select(p => $"{{ \"y\": {p.Y}, \"h\": {p.H} }}"))).Append(" ],\n");
+        }
+        sb.Append("  \"sprites\": {\n");
         for (var i = 0; i < slots.Count; i++)
         {
             var s = slots[i];

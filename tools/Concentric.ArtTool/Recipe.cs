@@ -123,6 +123,13 @@ public sealed class AtlasRecipe
 {
     public string Name { get; set; } = "";
     public List<SpriteRecipe> Sprites { get; set; } = [];
+
+    /// <summary>
+    /// The sprites the menu's first frame draws from this atlas (recorded by the start-up probe's
+    /// "first-frame" mode): packed together at the top, on a first page of their own that reaches the
+    /// device before the first frame; the rest follow on a second page, sent after it. Empty: one page.
+    /// </summary>
+    public List<string> FirstPage { get; set; } = [];
 }
 
 /// <summary>One sprite: its name, the painter that draws it and that painter's settings.</summary>

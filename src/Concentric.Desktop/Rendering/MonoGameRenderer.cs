@@ -63,6 +63,7 @@ public sealed class MonoTexture : ITexture
     {
         get
         {
+            if (_texture is null && _later is not null) SendLater();
             if (_texture is null && _upload is not null && (_pixels is not null || _reread is not null))
             {
                 DropCopyAhead();
@@ -72,6 +73,30 @@ public sealed class MonoTexture : ITexture
             }
             return _texture ?? throw new InvalidOperationException("the texture is drawn before the graphics device took its pixels");
         }
+    }
+
+    // A page of an atlas that reaches the device after the first frame: its pixels wait here until the
+    // factory sends them (DesktopGraphicsFactory.SendLaterPage), or until a drawing needs the page first.
+    private Concentric.Engine.Assets.DecodedImage? _later;
+    private Func<Concentric.Engine.Assets.DecodedImage, Texture2D>? _sendLater;
+
+    /// <summary>Holds the pixels of a page that goes to the device later; <paramref name="send"/> makes its device texture.</summary>
+    internal void WaitForLater(Concentric.Engine.Assets.DecodedImage pixels, Func<Concentric.Engine.Assets.DecodedImage, Texture2D> send)
+    {
+        _later?.Dispose();
+        _later = pixels;
+        _sendLater = send;
+    }
+
+    /// <summary>Whether the page's pixels still wait to be sent to the device.</summary>
+    internal bool WaitsForLater => _texture is null && _later is not null;
+
+    /// <summary>Sends a page that waits to the device now (on the device's thread), and frees its pixels.</summary>
+    internal void SendLater()
+    {
+        if (_later is not { } pixels) return;
+        _later = null;
+        using (pixels) _texture ??= _sendLater!(pixels);
     }
 
     /// <summary>Whether the texture's pixels can change under it (a render target drawn into).</summary>
@@ -485,6 +510,7 @@ public sealed class MonoGameRenderer : IRenderer
         if (src.Width <= 0 || src.Height <= 0) return;
         var box = QuadBounds(min, size, world * _finalView);
         if (IsCulled(box)) return;
+        if (mono is not null) TexelsDrawn?.Add((mono, source));
         if (SoftClipPending) OpenSoftClipFor(box);
         var m = world * View;
         // The texture's top-left corner sits at the rectangle's upper-left corner.
@@ -543,6 +569,12 @@ public sealed class MonoGameRenderer : IRenderer
     /// into view. A soft clip's layer opens only for drawing inside the clip, so it opens alike.
     /// </summary>
     internal bool CullOutsideClip { get; set; } = true;
+
+    /// <summary>
+    /// While set, every texture and painted texel rectangle a drawn quad takes its pixels from (after the
+    /// cull): what tells which sprites a frame really draws (the start-up probe's list of the first frame's).
+    /// </summary>
+    internal ISet<(ITexture Texture, TexelRect Texels)>? TexelsDrawn { get; set; }
 
     /// <summary>Drawings left out so far because they lay outside their clip (tests).</summary>
     internal int Culled { get; private set; }

@@ -6,7 +6,10 @@ namespace Concentric.Engine.Assets;
 
 /// <summary>
 /// A sprite atlas of our own format: "Atlas/Name.png" with "Atlas/Name.atlas.json" listing the
-/// sprites: { "scale": 2, "sprites": { "name": { "x", "y", "w", "h", "border": [l, t, r, b] } } }.
+/// sprites: { "scale": 2, "pages": [ { "y", "h" } ], "sprites": { "name": { "x", "y", "w", "h", "border": [l, t, r, b] } } }.
+/// "pages" (optional) cuts the picture into bands of rows, each a texture of its own: the first holds
+/// what the first frame draws, and a backend may send the others to the device after it. A sprite is
+/// drawn from the first page that holds it whole.
 /// </summary>
 public sealed class SpriteAtlas
 {
@@ -27,11 +30,16 @@ public sealed class SpriteAtlas
 
     public Sprite? GetSprite(string name) => _sprites.TryGetValue(name, out var s) ? s : null;
 
-    /// <summary>Reads an atlas from its PNG and its description.</summary>
+    /// <summary>Reads an atlas from its PNG and its description, the picture kept whole in one texture.</summary>
     public static SpriteAtlas Parse(string name, ITexture texture, string json)
     {
         using var doc = JsonDocument.Parse(json);
-        var root = doc.RootElement;
+        return Parse(name, [texture], [new RowBand(0, texture.Height)], doc.RootElement);
+    }
+
+    /// <summary>Reads an atlas whose picture is cut into <paramref name="bands"/>, one texture each.</summary>
+    private static SpriteAtlas Parse(string name, IReadOnlyList<ITexture> pages, IReadOnlyList<RowBand> bands, JsonElement root)
+    {
         var scale = root.TryGetProperty("scale", out var s) ? s.GetSingle() : PaintedTexelsPerUnit;
         var sprites = new Dictionary<string, Sprite>();
         foreach (var entry in root.GetProperty("sprites").EnumerateObject())
@@ -41,31 +49,98 @@ public sealed class SpriteAtlas
             var border = default(Borders);
             if (e.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
                 border = new Borders(b[0].GetInt32(), b[1].GetInt32(), b[2].GetInt32(), b[3].GetInt32());
-            sprites[entry.Name] = new Sprite(entry.Name, texture, rect, scale, border);
+            var page = 0;
+            while (page < bands.Count && (rect.Y < bands[page].Y || rect.Y + rect.Height > bands[page].Y + bands[page].Height)) page++;
+            if (page == bands.Count) throw new FormatException($"sprite '{entry.Name}' lies on no page whole");
+            rect = rect with { Y = rect.Y - bands[page].Y };
+            sprites[entry.Name] = new Sprite(entry.Name, pages[page], rect, scale, border);
         }
         return new SpriteAtlas(name, sprites);
+    }
+
+    /// <summary>The bands of rows "pages" cuts the picture into; null when the atlas is one page.</summary>
+    private static RowBand[]? Pages(JsonElement root)
+    {
+        if (!root.TryGetProperty("pages", out var pages)) return null;
+        // Plain loops: start-up reads this, and queries over a struct of ours are compiled at run time.
+        var bands = new RowBand[pages.GetArrayLength()];
+        for (var i = 0; i < bands.Length; i++)
+        {
+            bands[i] = new RowBand(pages[i].GetProperty("y").GetInt32(), pages[i].GetProperty("h").GetInt32());
+            if (bands[i].Y < 0 || bands[i].Height <= 0) throw new FormatException("its pages are not bands of rows");
+        }
+        if (bands.Length == 0) throw new FormatException("its pages are not bands of rows");
+        return bands.Length == 1 ? null : bands;
     }
 
     /// <summary>
     /// Loads "Atlas/{name}" from the resource root; null when it is not there. A description without
     /// its picture, a picture that does not decode or a description that does not parse throws
-    /// <see cref="AssetLoadException"/> naming the file.
+    /// <see cref="AssetLoadException"/> naming the file. A backend that cannot make textures of parts
+    /// of a picture keeps its pages in one texture.
     /// </summary>
     public static SpriteAtlas? Load(string path, IGraphicsFactory graphics)
     {
         var json = AssetFiles.ReadText(path, ".atlas.json");
         if (json is null) return null;
-        var texture = (graphics is ITextureDecoder decoder ? TexturePrefetch.Take(path, decoder) : null)
-            ?? LoadTexture(path, graphics)
-            ?? throw new AssetLoadException(path + ".png", "the file is missing (the atlas's description is there)");
+        JsonDocument doc;
+        RowBand[]? bands;
         try
         {
-            return Parse(Path.GetFileName(path), texture, json);
+            doc = JsonDocument.Parse(json);
+            bands = Pages(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw new AssetLoadException(path + ".atlas.json", "the atlas's description is damaged (" + e.Message + ")", e);
+            throw Damaged(path, e);
         }
+        using (doc)
+        {
+            IReadOnlyList<ITexture> pages;
+            var decoder = graphics as ITextureDecoder;
+            try
+            {
+                pages = bands is not null && decoder is not null
+                    ? TexturePrefetch.TakePages(path, decoder, bands) ?? LoadPages(path, decoder, bands)
+                    : [(decoder is not null ? TexturePrefetch.Take(path, decoder) : null) ?? LoadTexture(path, graphics) ?? throw Missing(path)];
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                // Pages that do not fit the picture.
+                throw Damaged(path, e);
+            }
+            if (pages.Count == 1) bands = [new RowBand(0, pages[0].Height)];
+            try
+            {
+                return Parse(Path.GetFileName(path), pages, bands!, doc.RootElement);
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+            {
+                throw Damaged(path, e);
+            }
+        }
+    }
+
+    private static AssetLoadException Damaged(string path, Exception e) =>
+        new(path + ".atlas.json", "the atlas's description is damaged (" + e.Message + ")", e);
+
+    private static AssetLoadException Missing(string path) =>
+        new(path + ".png", "the file is missing (the atlas's description is there)");
+
+    /// <summary>The pages of "{path}.png" decoded here; a file that is missing or does not decode throws naming it.</summary>
+    private static IReadOnlyList<ITexture> LoadPages(string path, ITextureDecoder decoder, IReadOnlyList<RowBand> bands)
+    {
+        var png = AssetFiles.ReadBytes(path, ".png") ?? throw Missing(path);
+        DecodedImage image;
+        try
+        {
+            image = decoder.Decode(png);
+        }
+        catch (Exception e) when (TexturePrefetch.IsDecodeFailure(e))
+        {
+            throw new AssetLoadException(path + ".png", TexturePrefetch.Describe(png, e), e);
+        }
+        return decoder.CreatePages(image, bands);
     }
 
     /// <summary>Loads a single image "Image/{name}" (scale 2, 9-slice insets from an optional "{name}.json"); null when it is not there.</summary>

@@ -12,6 +12,15 @@ public sealed unsafe class DecodedImage : IDisposable
 {
     private byte* _pixels;
 
+    // The pixels of a picture split into bands of rows (SplitRows): one block, freed with its last band.
+    private sealed class SharedBlock(byte* start, int users)
+    {
+        public readonly byte* Start = start;
+        public int Users = users;
+    }
+
+    private SharedBlock? _shared;
+
     public DecodedImage(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -32,6 +41,50 @@ public sealed unsafe class DecodedImage : IDisposable
         FullHeight = from.FullHeight;
         Reduction = from.Reduction;
         _pixels = from._pixels;
+        _shared = from._shared;
+    }
+
+    // A band of rows of a split picture: its pixels lie in the block the bands share.
+    private DecodedImage(SharedBlock block, byte* pixels, int width, int height, int fullWidth, int fullHeight, int reduction)
+    {
+        _shared = block;
+        _pixels = pixels;
+        Width = width;
+        Height = height;
+        FullWidth = fullWidth;
+        FullHeight = fullHeight;
+        Reduction = reduction;
+    }
+
+    /// <summary>
+    /// Splits the picture into bands of its rows without copying them: each band is a picture of its own
+    /// (its painted size that of the band), and the pixels are freed when the last band is disposed. The
+    /// bands are given in painted rows, each starting on a whole row kept (a multiple of
+    /// <see cref="Reduction"/>) and lying inside the picture; they may overlap. Takes this picture over:
+    /// it is left empty.
+    /// </summary>
+    public DecodedImage[] SplitRows(IReadOnlyList<RowBand> bands)
+    {
+        if (_pixels is null) throw new ObjectDisposedException(nameof(DecodedImage));
+        if (_shared is not null) throw new InvalidOperationException("a band of a picture is not split again");
+        if (bands.Count == 0) throw new ArgumentException("no bands", nameof(bands));
+        for (var i = 0; i < bands.Count; i++)
+        {
+            var band = bands[i];
+            if (band.Y < 0 || band.Height <= 0 || band.Y + band.Height > FullHeight || band.Y % Reduction != 0)
+                throw new ArgumentOutOfRangeException(nameof(bands), $"rows {band.Y}+{band.Height} are not a band of a picture {FullHeight} rows high kept at 1/{Reduction}");
+        }
+        var block = new SharedBlock(_pixels, bands.Count);
+        var parts = new DecodedImage[bands.Count];
+        for (var i = 0; i < bands.Count; i++)
+        {
+            var first = bands[i].Y / Reduction;
+            var end = Math.Min(Height, (bands[i].Y + bands[i].Height + Reduction - 1) / Reduction);
+            parts[i] = new DecodedImage(block, _pixels + (long)first * Width * 4, Width, end - first, FullWidth, bands[i].Height, Reduction);
+        }
+        _pixels = null;
+        GC.SuppressFinalize(this);
+        return parts;
     }
 
     /// <summary>
@@ -44,6 +97,7 @@ public sealed unsafe class DecodedImage : IDisposable
         if (_pixels is null) throw new ObjectDisposedException(nameof(DecodedImage));
         var taken = new DecodedImage(this);
         _pixels = null;
+        _shared = null;
         GC.SuppressFinalize(this);
         return taken;
     }
@@ -208,7 +262,8 @@ public sealed unsafe class DecodedImage : IDisposable
     public void Dispose()
     {
         if (_pixels is null) return;
-        System.Runtime.InteropServices.NativeMemory.Free(_pixels);
+        if (_shared is null) System.Runtime.InteropServices.NativeMemory.Free(_pixels);
+        else if (Interlocked.Decrement(ref _shared.Users) == 0) System.Runtime.InteropServices.NativeMemory.Free(_shared.Start);
         _pixels = null;
         GC.SuppressFinalize(this);
     }
@@ -235,7 +290,46 @@ public interface ITextureDecoder
     /// make it again from "<paramref name="path"/>.png" when it is needed.
     /// </summary>
     void MayReread(ITexture texture, string path) { }
+
+    /// <summary>
+    /// Makes a texture of each band of rows of decoded pixels (an atlas's pages; <see cref="DecodedImage.SplitRows"/>),
+    /// where <see cref="Create"/> would make one of the whole. A backend may send the pages after the
+    /// first to the device later (<see cref="CreateLater"/>), never after a drawing needs them. Takes <paramref name="image"/> over.
+    /// </summary>
+    IReadOnlyList<ITexture> CreatePages(DecodedImage image, IReadOnlyList<RowBand> pages)
+    {
+        DecodedImage[] parts;
+        try
+        {
+            parts = image.SplitRows(pages);
+        }
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+        try
+        {
+            var textures = new ITexture[parts.Length];
+            textures[0] = Create(parts[0]);
+            for (var i = 1; i < parts.Length; i++) textures[i] = CreateLater(parts[i]);
+            return textures;
+        }
+        finally
+        {
+            foreach (var part in parts) part.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The texture of an atlas's page after its first, made as <see cref="Create"/> makes one; a backend
+    /// may keep the pixels (taking the image over) and send them to the device after the first frame.
+    /// </summary>
+    ITexture CreateLater(DecodedImage image) => Create(image);
 }
+
+/// <summary>Rows of a picture, in painted pixels: the first and how many.</summary>
+public readonly record struct RowBand(int Y, int Height);
 
 /// <summary>
 /// A texture decoder that can hand out a texture before its pixels are decoded: start-up builds the
@@ -250,6 +344,9 @@ public interface IDeferredTextureDecoder : ITextureDecoder
     /// when this decoder makes its textures at once on the calling thread.
     /// </summary>
     ITexture? CreateWhenDecoded(string file, int width, int height, Task<DecodedImage?> pixels);
+
+    /// <summary>As <see cref="CreateWhenDecoded"/>, a texture for each band of rows (<see cref="ITextureDecoder.CreatePages"/>).</summary>
+    IReadOnlyList<ITexture>? CreatePagesWhenDecoded(string file, int width, int height, IReadOnlyList<RowBand> pages, Task<DecodedImage?> pixels) => null;
 }
 
 /// <summary>
@@ -388,12 +485,7 @@ public static class TexturePrefetch
     /// </summary>
     public static ITexture? Take(string path, ITextureDecoder decoder)
     {
-        Entry? entry;
-        lock (Pending)
-        {
-            Loaded.Add(path);
-            if (!Pending.Remove(path, out entry)) return null;
-        }
+        if (TakeEntry(path) is not { } entry) return null;
         // While the pixels still decode, a decoder that can wait for them hands out the texture now, if
         // the file is whole (one that is not is decoded and reported below, as without a prefetch).
         if (decoder is IDeferredTextureDecoder deferred && !entry.Pixels.IsCompleted
@@ -402,5 +494,27 @@ public static class TexturePrefetch
             return later;
         using var image = entry.Pixels.GetAwaiter().GetResult();
         return image is null ? null : decoder.Create(image);
+    }
+
+    /// <summary>As <see cref="Take"/>, a texture for each band of rows of the picture (an atlas's pages).</summary>
+    public static IReadOnlyList<ITexture>? TakePages(string path, ITextureDecoder decoder, IReadOnlyList<RowBand> pages)
+    {
+        if (TakeEntry(path) is not { } entry) return null;
+        if (decoder is IDeferredTextureDecoder deferred && !entry.Pixels.IsCompleted
+            && entry.Whole.GetAwaiter().GetResult() is { } size
+            && deferred.CreatePagesWhenDecoded(path + ".png", size.Width, size.Height, pages, entry.Pixels) is { } later)
+            return later;
+        var image = entry.Pixels.GetAwaiter().GetResult();
+        return image is null ? null : decoder.CreatePages(image, pages);
+    }
+
+    // Called at every load of the path, so that it is not decoded ahead again once loaded.
+    private static Entry? TakeEntry(string path)
+    {
+        lock (Pending)
+        {
+            Loaded.Add(path);
+            return Pending.Remove(path, out var entry) ? entry : null;
+        }
     }
 }

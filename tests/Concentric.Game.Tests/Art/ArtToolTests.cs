@@ -69,6 +69,29 @@ public class ArtToolTests
         Assert.Throws<InvalidDataException>(() => AtlasBuilder.Pack([("wide", 39, 1, false)], 40, 2, out _));
     }
 
+    public static TheoryData<string[]> FirstPages => new() { new[] { "b", "e" }, new[] { "d" }, Array.Empty<string>(), new[] { "a", "b", "c", "d", "e" } };
+
+    [Theory]
+    [MemberData(nameof(FirstPages))]
+    public void Packer_puts_the_first_page_sprites_on_a_page_of_their_own_with_the_free_rows_around_them(string[] first)
+    {
+        var items = new List<(string, int, int, bool)> { ("a", 10, 10, false), ("b", 9, 10, true), ("c", 29, 5, false), ("d", 10, 19, false), ("e", 7, 3, true) };
+        var at = AtlasBuilder.Pack(items, first.ToHashSet(), 48, 2, out var height, out var pages);
+        var both = first.Length > 0 && first.Length < items.Count;
+        Assert.Equal(both ? 2 : 1, pages.Count);
+        Assert.Equal((0, height), (pages[0].Y, pages[^1].Y + pages[^1].H));
+        foreach (var (name, w, h, extrude) in items)
+        {
+            // The sprite's room (its repeated edge too) and the two free rows above and below it.
+            var m = extrude ? AtlasBuilder.ExtrudeMargin : 0;
+            var top = at[name].Y - m - 2;
+            var bottom = at[name].Y + h + m + 2;
+            var page = pages[both && !first.Contains(name) ? 1 : 0];
+            Assert.True(top >= page.Y && bottom <= page.Y + page.H, $"{name} ({top}..{bottom}) is not whole on its page {page}");
+        }
+        Assert.All(pages, p => Assert.Equal(0, p.Y % AtlasBuilder.Alignment));
+    }
+
     [Fact]
     public void Recipe_errors_name_the_sprite()
     {
@@ -82,6 +105,8 @@ public class ArtToolTests
             Sprites = [new SpriteRecipe { Name = "x", Kind = "solid", W = 4, H = 4 }, new SpriteRecipe { Name = "x", Kind = "solid", W = 4, H = 4 }],
         };
         Assert.Contains("'x'", Assert.Throws<InvalidDataException>(() => AtlasBuilder.BuildAtlas(recipe, twice)).Message);
+        var unknownFirst = new AtlasRecipe { Name = "First", Sprites = [new SpriteRecipe { Name = "x", Kind = "solid", W = 4, H = 4 }], FirstPage = ["y"] };
+        Assert.Contains("'y'", Assert.Throws<InvalidDataException>(() => AtlasBuilder.BuildAtlas(recipe, unknownFirst)).Message);
     }
 
     /// <summary>Compares decoded pixels, allowing one level of rounding, so that a different PNG encoder build does not fail it.</summary>

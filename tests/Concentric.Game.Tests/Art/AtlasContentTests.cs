@@ -97,6 +97,31 @@ public class AtlasContentTests
         }
     }
 
+    [Theory]
+    [InlineData("CommonAtlas")]
+    [InlineData("UIAtlas")]
+    public void The_menus_first_frame_sprites_lie_on_the_first_page_and_the_rows_pages_share_are_clear(string name)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ArtAssets.Root, "assets", "Atlas", name + ".atlas.json")));
+        var pages = doc.RootElement.GetProperty("pages").EnumerateArray()
+            .Select(p => (Y: p.GetProperty("y").GetInt32(), H: p.GetProperty("h").GetInt32())).ToList();
+        var recipe = Concentric.ArtTool.ArtRecipe.Load(Path.Combine(ArtAssets.Root, Concentric.ArtTool.ArtBuild.RecipePath));
+        var first = recipe.Atlases.Single(a => a.Name == name).FirstPage;
+        Assert.NotEmpty(first);
+        using var picture = ArtAssets.DecodeAtlas(name);
+        Assert.Equal((2, 0, picture.Height), (pages.Count, pages[0].Y, pages[1].Y + pages[1].H));
+        foreach (var s in Atlases[name].Sprites)
+        {
+            var page = first.Contains(s.Name) ? pages[0] : pages[1];
+            Assert.True(s.Y - 2 >= page.Y && s.Y + s.H + 2 <= page.Y + page.H, $"{s.Name} is not whole on its page");
+        }
+        // Where the pages overlap no sprite lies: each page there holds the same free rows as the whole picture.
+        for (var y = pages[1].Y; y < pages[0].H; y++)
+        {
+            for (var x = 0; x < picture.Width; x++) Assert.Equal(0, picture.GetPixel(x, y).Alpha);
+        }
+    }
+
     [Fact]
     public void Ring_and_halo_sprites_fade_out_before_their_edges()
     {
