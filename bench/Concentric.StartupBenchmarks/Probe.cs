@@ -233,7 +233,13 @@ internal sealed partial class Probe : IDisposable
             if (!cpu.Success) Console.Error.WriteLine(err.Result);
         }
         Console.WriteLine($"game menu minimised: {HiddenCores(b.GameJit, seconds):F3} cores");
-        Console.WriteLine($"game menu rss after 20 s: {RssAfter(Start(b.GameJit, FreshData(), "menu"), 20):F0} MiB");
+        // As the start-up's figures: a new player on a machine where the game ran before (its cache kept: the
+        // start-up profile and the pictures kept decoded), and apart from it the first start on a machine,
+        // which decodes its pictures and keeps them.
+        var cache = FreshData();
+        var firstRss = RssAfter(Start(b.GameJit, FreshData(), cache, "menu"), 20);
+        var freshRss = RssAfter(Start(b.GameJit, FreshData(), cache, "menu"), 20);
+        Console.WriteLine($"game menu rss after 20 s: {freshRss:F0} MiB (a new player; the first start on a machine {firstRss:F0} MiB)");
         PrintLoad("after");
     }
 
